@@ -1,0 +1,26 @@
+using Engine.Tasks;
+
+namespace Engine.Core;
+
+/// <summary>Every static registry of the engine in one place, with the hooks that reset them between runs and tests.</summary>
+public static class EngineStatics
+{
+    /// <summary>Persists what must survive the run; called once when the application quits.</summary>
+    internal static void SaveOnQuit()
+    {
+    }
+
+    /// <summary>Forgets scenes, behaviours, settings, handlers and sinks.</summary>
+    public static void ResetAll()
+    {
+        Lifecycle.Reset();
+        SceneManager.Reset();
+        FrameScheduler.Reset();
+        Layers.Reset();
+        WallClock.Reset();
+        Application.Reset();
+        Time.Reset();
+        EngineConsole.Reset();
+        EngineThread.Release();
+    }
+}

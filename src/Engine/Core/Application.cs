@@ -66,6 +66,9 @@ public static class Application
         QuitRequested = true;
     }
 
+    /// <summary>Records the address the app was started with (a --deep-link argument); raises no event.</summary>
+    public static void SetLaunchUrl(string url) => AbsoluteUrl = url ?? string.Empty;
+
     internal static void RaiseQuitting()
     {
         IsQuitting = true;

@@ -18,6 +18,9 @@ public sealed class EngineHost : IDisposable
         ArgumentNullException.ThrowIfNull(clock);
         Clock = clock;
         EngineThread.ClaimCurrent();
+        // Number text in logs and labels never depends on the machine's locale.
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         FrameTime = new FrameTime(clock);
         Time.Use(FrameTime);
         FrameScheduler.Install();

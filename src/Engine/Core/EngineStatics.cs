@@ -6,9 +6,7 @@ namespace Engine.Core;
 public static class EngineStatics
 {
     /// <summary>Persists what must survive the run; called once when the application quits.</summary>
-    internal static void SaveOnQuit()
-    {
-    }
+    internal static void SaveOnQuit() => Preferences.SaveIfDirty();
 
     /// <summary>Forgets scenes, behaviours, settings, handlers and sinks.</summary>
     public static void ResetAll()
@@ -17,6 +15,9 @@ public static class EngineStatics
         SceneManager.Reset();
         FrameScheduler.Reset();
         Layers.Reset();
+        Preferences.Reset();
+        SettingsAssets.Reset();
+        Random.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line of the app: every option in one table, parsed once and listed by --help.</summary>
+public sealed class AppOptions
+{
+    private static readonly OptionSpec[] Specs =
+    [
+        new("--help", null, "show this list and exit", (o, _) => o.ShowHelp = true),
+        new("--headless", null, "run the engine loop without a window", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames (headless: default 600)", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--dt", "SECONDS", "fixed frame time of a headless run (default 1/60)", (o, v) => o.FrameTime = PositiveDouble("--dt", v)),
+        new("--fast", null, "headless: run the frames back to back instead of in real time", (o, _) => o.Fast = true),
+        new("--data-dir", "DIR", "keep preferences and files in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
+        new("--config", "DIR", "read the build configuration from DIR/build.json", (o, v) => o.ConfigDir = v),
+        new("--deep-link", "URL", "start as if opened with this address", (o, v) => o.DeepLink = v),
+    ];
+
+    public bool ShowHelp { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public double FrameTime { get; private set; } = 1d / 60d;
+
+    public bool Fast { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ConfigDir { get; private set; }
+
+    public string? DeepLink { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the option on bad input.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var spec = Array.Find(Specs, s => s.Name == args[i])
+                ?? throw new ArgumentException($"unknown option \"{args[i]}\" (see --help)");
+            string? value = null;
+            if (spec.Value is not null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new ArgumentException($"{spec.Name} needs a value: {spec.Name} {spec.Value}");
+                }
+                value = args[++i];
+            }
+            spec.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string> { "usage: GameShell [options]", string.Empty, "options:" };
+        foreach (var spec in Specs)
+        {
+            var left = spec.Value is null ? spec.Name : spec.Name + " " + spec.Value;
+            lines.Add("  " + left.PadRight(22) + spec.Help);
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static int PositiveInt(string name, string? value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"{name} takes a whole number above 0, not \"{value}\"");
+
+    private static double PositiveDouble(string name, string? value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
+            ? d
+            : throw new ArgumentException($"{name} takes a number of seconds above 0, not \"{value}\"");
+
+    private sealed record OptionSpec(string Name, string? Value, string Help, Action<AppOptions, string?> Apply);
+}

@@ -7,7 +7,7 @@ namespace Benchmarks.Encryption;
 /// <summary>
 /// Removing the "ENCR" layer from a 16 MiB bundle, allocation of the result included. Throughput is
 /// 16 MiB / Mean (the target is 1 GB/s or more, a mean of 16.8 ms or less). The byte-by-byte loop is the
-/// baseline the vector path is measured against.
+/// baseline the vector path is measured against; the XOR alone shows how much of the time is the allocation.
 /// </summary>
 [MemoryDiagnoser]
 public class EncrLayerBenchmarks
@@ -16,6 +16,7 @@ public class EncrLayerBenchmarks
 
     private byte[] _layered = Array.Empty<byte>();
     private byte[] _key = Array.Empty<byte>();
+    private byte[] _destination = Array.Empty<byte>();
 
     [GlobalSetup]
     public void Setup()
@@ -25,6 +26,7 @@ public class EncrLayerBenchmarks
         BuildConfig.Use(new BuildConfig(_key, RandomNumberGenerator.GetBytes(BuildConfig.Aes2KeyLength),
             RandomNumberGenerator.GetBytes(BuildConfig.Aes2IvLength), 1, 0));
         _layered = new SimpleEncryptionService().EncryptData(RandomNumberGenerator.GetBytes(PlainLength));
+        _destination = new byte[PlainLength];
     }
 
     [GlobalCleanup]
@@ -43,4 +45,12 @@ public class EncrLayerBenchmarks
 
     [Benchmark]
     public byte[] DecryptData() => SimpleEncryptionService.DecryptData(_layered);
+
+    // The XOR alone into a buffer already in memory: what DecryptData costs beyond allocating its result.
+    [Benchmark]
+    public byte[] XorIntoExistingBuffer()
+    {
+        RepeatingKeyXor.Apply(_layered.AsSpan(4), _destination, _key);
+        return _destination;
+    }
 }

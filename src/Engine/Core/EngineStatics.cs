@@ -18,6 +18,7 @@ public static class EngineStatics
         Preferences.Reset();
         SettingsAssets.Reset();
         Random.Reset();
+        Assets.AssetBundle.Loader = null;
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

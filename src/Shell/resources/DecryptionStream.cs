@@ -6,7 +6,8 @@ namespace Game.Encryption;
 /// <summary>
 /// The package's bundle decryption service for the "ENCR" layer: reads the whole bundle file, removes the
 /// layer (plain files pass unchanged) and loads the bundle from the in-memory result, without a CRC check.
-/// Failures are logged and reported as no bundle; nothing is thrown. Keeps no state. Main thread.
+/// A failure to read, decode or load is logged and reported as no bundle, never thrown. Keeps no state.
+/// Main thread.
 /// </summary>
 public class DecryptionStream : IDecryptionServices
 {

@@ -1,3 +1,5 @@
+using System.Text;
+using Game.Encryption;
 using EngineRandom = Engine.Core.Random;
 
 namespace Shell.Tests.Resources;
@@ -70,6 +72,27 @@ public sealed class CMyEncryptFileTests : LayerTestBase
         "XXXXXX"u8.CopyTo(marked);
 
         Assert.Equal(Pattern(20), file.Decrypt(marked, marked.Length));
+    }
+
+    // Both layers on one script, removed the way the resource manager and the script loader do.
+    [Theory]
+    [InlineData("print('hi')", true)]
+    [InlineData("x=1234", true)]
+    [InlineData("x=123", false)]
+    public void AScriptCarryingBothLayersComesBackWhenTheMarkerTestAcceptsIt(string script, bool recognised)
+    {
+        var plain = Encoding.UTF8.GetBytes(script);
+        var stored = new SimpleEncryptionService().EncryptData(new CMyEncryptFile().Encrypt(plain, plain.Length)!);
+
+        var raw = SimpleEncryptionService.DecryptData(stored);
+
+        // 6 marker bytes + the script: fewer than 12 in all is not taken for a marked script.
+        Assert.Equal(recognised, UtilTools.ArrayHeadIsKeLvan(raw));
+        Assert.Equal(MarkerBytes, raw[..6]);
+        if (recognised)
+        {
+            Assert.Equal(plain, new CMyEncryptFile().Decrypt(raw, raw.Length));
+        }
     }
 
     [Theory]

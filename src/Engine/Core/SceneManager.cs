@@ -139,9 +139,16 @@ public static class SceneManager
         }
     }
 
-    /// <summary>Test hook: forgets every scene without running callbacks.</summary>
+    /// <summary>
+    /// Test hook: forgets every scene without running callbacks. Their objects count as destroyed afterwards, so
+    /// references that outlive a test (static slots) read as none.
+    /// </summary>
     public static void Reset()
     {
+        foreach (var obj in AllObjects(includeInactive: true).ToArray())
+        {
+            obj.MarkDestroyedSilently();
+        }
         _scenes.Clear();
         _active = null;
         _persistent = null;

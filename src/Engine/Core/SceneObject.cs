@@ -182,6 +182,16 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
+    internal void MarkDestroyedSilently()
+    {
+        foreach (var component in _components)
+        {
+            component.IsDestroyed = true;
+        }
+        ActiveInHierarchy = false;
+        IsDestroyed = true;
+    }
+
     internal static void CollectSubtree(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);

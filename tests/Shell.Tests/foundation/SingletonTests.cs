@@ -63,19 +63,22 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void OnlyDestroyingTheInstanceItselfMakesTheNextCallLookAgain()
     {
+        // Objects before "Singleton" in scene order, so a fresh lookup would find theirs first.
+        var early = new SceneObject("early");
+        var earlier = new SceneObject("earlier");
         var startup = new SceneObject("Singleton");
         var first = Sdk.getInstance()!;
-        var other = new SceneObject("other").AddComponent<Sdk>();
+        var kept = early.AddComponent<Sdk>();
+        var other = earlier.AddComponent<Sdk>();
 
         EngineObject.DestroyImmediate(other);
         Assert.Same(first, Sdk.getInstance());
 
         EngineObject.Destroy(first);
         _t.Step();
-        var second = Sdk.getInstance();
 
-        Assert.NotSame(first, second);
-        Assert.Same(startup.GetComponent<Sdk>(), second);
+        Assert.Same(kept, Sdk.getInstance());
+        Assert.Same(startup, first.SceneObject);
     }
 
     private sealed class Sdk : Singleton<Sdk>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Core;
 
 namespace Engine.Tasks;
 
@@ -119,7 +120,7 @@ internal sealed class CoroutineRunner : FrameWaiter
             }
             catch (Exception e)
             {
-                Engine.Core.EngineConsole.LogException(e);
+                EngineConsole.LogException(e);
             }
         }
         _stack.Clear();

@@ -11,7 +11,8 @@ namespace Engine.Tasks;
 public static class FrameScheduler
 {
     private static readonly List<FrameWaiter> _waiters = new();
-    private static MainThreadContext? _context;
+    // Read by workers that post to it.
+    private static volatile MainThreadContext? _context;
     private static SynchronizationContext? _previousContext;
     private static int _generation;
     private static bool _running;

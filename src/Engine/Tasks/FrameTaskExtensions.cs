@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Engine.Core;
 
 namespace Engine.Tasks;
@@ -7,34 +8,38 @@ public static class FrameTaskExtensions
 {
     /// <summary>
     /// True when the task ended cancelled, false when it ran to completion; a failure still throws. The result is
-    /// ready when the task ends, on the thread that ended it (the main thread for frame waits).
+    /// ready the moment the task ends, on the thread that ended it (for frame waits the main thread, in the update
+    /// timing), so awaiting it adds no hop.
     /// </summary>
-    public static async Task<bool> SuppressCancellationThrow(this Task task)
+    public static Task<bool> SuppressCancellationThrow(this Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        try
-        {
-            await task.ConfigureAwait(false);
-            return false;
-        }
-        catch (OperationCanceledException) when (task.IsCanceled)
-        {
-            return true;
-        }
+        // Not an await: while the main-thread context is current, the runtime sends even a ConfigureAwait(false)
+        // continuation to the thread pool. A synchronous continuation stays on the thread that ends the task.
+        return task.ContinueWith(
+            static t =>
+            {
+                ThrowIfFaulted(t);
+                return t.IsCanceled;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>As <see cref="SuppressCancellationThrow(Task)"/>, with the result (default when cancelled).</summary>
-    public static async Task<(bool IsCanceled, T Result)> SuppressCancellationThrow<T>(this Task<T> task)
+    public static Task<(bool IsCanceled, T Result)> SuppressCancellationThrow<T>(this Task<T> task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        try
-        {
-            return (false, await task.ConfigureAwait(false));
-        }
-        catch (OperationCanceledException) when (task.IsCanceled)
-        {
-            return (true, default!);
-        }
+        return task.ContinueWith(
+            static t =>
+            {
+                ThrowIfFaulted(t);
+                return t.IsCanceled ? (true, default(T)!) : (false, t.GetAwaiter().GetResult());
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>
@@ -55,6 +60,14 @@ public static class FrameTaskExtensions
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
+    }
+
+    private static void ThrowIfFaulted(Task task)
+    {
+        if (task.Exception is { } failure)
+        {
+            ExceptionDispatchInfo.Throw(failure.InnerExceptions.Count == 1 ? failure.InnerExceptions[0] : failure);
+        }
     }
 
     private static void Report(Task task)

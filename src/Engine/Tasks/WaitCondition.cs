@@ -32,14 +32,17 @@ internal readonly struct WaitCondition
     /// <summary>The task a coroutine yielded, or null for every other kind.</summary>
     public Task? Task => _kind == WaitKind.Task ? (Task)_target! : null;
 
-    /// <summary>Met in the update timing of frame <c>now.Frame + max(frames, 1)</c>.</summary>
+    /// <summary>
+    /// Met from frame <c>now.Frame + frames</c> on; 0 therefore ends in the next frame like 1, since no waiter is
+    /// checked in the frame it was made in.
+    /// </summary>
     public static WaitCondition Frames(in FrameStamp now, int frames)
     {
         if (frames < 0)
         {
             throw new ArgumentOutOfRangeException(nameof(frames), frames, "a frame count cannot be negative");
         }
-        return new WaitCondition(WaitKind.Frame, now.Frame + Math.Max(frames, 1), 0d, 0d, null, false);
+        return new WaitCondition(WaitKind.Frame, now.Frame + frames, 0d, 0d, null, false);
     }
 
     public static WaitCondition Seconds(in FrameStamp now, double seconds, bool ignoreTimeScale)

@@ -14,6 +14,7 @@ public static class EngineStatics
         Lifecycle.Reset();
         SceneManager.Reset();
         FrameScheduler.Reset();
+        Tweening.TweenRunner.Reset();
         Layers.Reset();
         Preferences.Reset();
         SettingsAssets.Reset();

@@ -15,6 +15,7 @@ public static class EngineStatics
         SceneManager.Reset();
         FrameScheduler.Reset();
         Tweening.TweenRunner.Reset();
+        UI.UiSystem.Reset();
         Layers.Reset();
         Preferences.Reset();
         SettingsAssets.Reset();

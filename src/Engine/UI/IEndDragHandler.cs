@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>The press that dragged this object ended.</summary>
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -21,6 +21,8 @@ public static class EngineStatics
         SettingsAssets.Reset();
         Random.Reset();
         Assets.AssetBundle.Loader = null;
+        Assets.AssetSystem.Reset();
+        Net.HttpClientFactory.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

@@ -9,12 +9,14 @@ public sealed class AppOptions
     [
         new("--help", null, "show this list and exit", (o, _) => o.ShowHelp = true),
         new("--headless", null, "run the engine loop without a window", (o, _) => o.Headless = true),
-        new("--frames", "N", "stop after N frames (headless: default 600)", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--frames", "N", "stop after N frames (headless: default 600; window: runs until closed)", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--dt", "SECONDS", "fixed frame time of a headless run (default 1/60)", (o, v) => o.FrameTime = PositiveDouble("--dt", v)),
         new("--fast", null, "headless: run the frames back to back instead of in real time", (o, _) => o.Fast = true),
         new("--data-dir", "DIR", "keep preferences and files in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
         new("--config", "DIR", "read the build configuration from DIR/build.json", (o, v) => o.ConfigDir = v),
         new("--deep-link", "URL", "start as if opened with this address", (o, v) => o.DeepLink = v),
+        new("--screenshot", "FILE", "window: save a PNG of the window when the run ends (after frame N with --frames)", (o, v) => o.Screenshot = PngPath("--screenshot", v)),
+        new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
 
     public bool ShowHelp { get; private set; }
@@ -32,6 +34,11 @@ public sealed class AppOptions
     public string? ConfigDir { get; private set; }
 
     public string? DeepLink { get; private set; }
+
+    /// <summary>Where the window run saves its last frame as a PNG, as given (relative to the working folder).</summary>
+    public string? Screenshot { get; private set; }
+
+    public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the option on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +58,10 @@ public sealed class AppOptions
                 value = args[++i];
             }
             spec.Apply(options, value);
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            throw new ArgumentException("--screenshot needs the window: a headless run draws nothing (drop --headless)");
         }
         return options;
     }
@@ -75,6 +86,23 @@ public sealed class AppOptions
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d
             : throw new ArgumentException($"{name} takes a number of seconds above 0, not \"{value}\"");
+
+    private static string PngPath(string name, string? value) =>
+        !string.IsNullOrWhiteSpace(value) && value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new ArgumentException($"{name} takes a file name ending in .png, not \"{value}\"");
+
+    private static (int Width, int Height) Size(string name, string? value)
+    {
+        var sides = (value ?? string.Empty).Split('x');
+        if (sides.Length == 2
+            && int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is > 0 and <= 8192
+            && int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is > 0 and <= 8192)
+        {
+            return (width, height);
+        }
+        throw new ArgumentException($"{name} takes a size such as 540x960, not \"{value}\"");
+    }
 
     private sealed record OptionSpec(string Name, string? Value, string Help, Action<AppOptions, string?> Apply);
 }

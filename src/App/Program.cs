@@ -1,4 +1,5 @@
 using System.Globalization;
+using App.Demo;
 using Engine.Core;
 
 namespace App;
@@ -38,11 +39,17 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        if (!options.Headless)
+        return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
+    }
+
+    /// <summary>The shared boot, then the demonstration scene when boot loaded no scene of its own.</summary>
+    private static void Boot(EngineHost host)
+    {
+        AppBoot.Boot(host);
+        if (!SceneManager.AllObjects(includeInactive: true).Any())
         {
-            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
-            return 2;
+            DemoScene.Build();
+            EngineConsole.Log("[App] no start-up scene yet: showing the demonstration scene");
         }
-        return new HeadlessRunner(options).Run(AppBoot.Boot);
     }
 }

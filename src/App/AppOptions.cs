@@ -16,10 +16,16 @@ public sealed class AppOptions
         new("--config", "DIR", "read the build configuration from DIR/build.json", (o, v) => o.ConfigDir = v),
         new("--deep-link", "URL", "start as if opened with this address", (o, v) => o.DeepLink = v),
         new("--screenshot", "FILE", "window: save a PNG of the window when the run ends (after frame N with --frames)", (o, v) => o.Screenshot = PngPath("--screenshot", v)),
+        new("--click", "TARGET@FRAME", "press and release the pointer on an object (scene path or name) at a frame; repeatable", (o, v) => o._clicks.Add(ClickRequest.Parse(v!))),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
 
+    private readonly List<ClickRequest> _clicks = new();
+
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The --click requests, in the order given.</summary>
+    public IReadOnlyList<ClickRequest> Clicks => _clicks;
 
     public bool Headless { get; private set; }
 

@@ -39,12 +39,14 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        void Boot(EngineHost host) => BootScene(host, options);
         return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
     }
 
     /// <summary>The shared boot, then the demonstration scene when boot loaded no scene of its own.</summary>
-    private static void Boot(EngineHost host)
+    private static void BootScene(EngineHost host, AppOptions options)
     {
+        ScriptedClicks.Install(host, options.Clicks);
         AppBoot.Boot(host);
         if (!SceneManager.AllObjects(includeInactive: true).Any())
         {

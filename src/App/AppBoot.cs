@@ -20,11 +20,24 @@ public static class AppBoot
         {
             Application.SetLaunchUrl(options.DeepLink);
         }
+        // Before the start-up reads them; a bad assignment throws an ArgumentException naming the valid forms.
+        foreach (var assignment in options.Preferences)
+        {
+            LaunchOverrides.ApplyPreference(assignment);
+        }
+        foreach (var assignment in options.Settings)
+        {
+            LaunchOverrides.ApplySetting(assignment);
+        }
     }
 
-    /// <summary>Loads the first scene. Runs on the main thread right after the host starts.</summary>
-    public static void Boot(EngineHost host)
+    /// <summary>Loads the start-up scene. Runs on the main thread right after the host starts.</summary>
+    public static void Boot(EngineHost host, AppOptions options)
     {
         EngineConsole.Log("[App] data folder: " + Application.PersistentDataPath);
+        if (File.Exists(Path.Combine(StartupScene.DefaultFolder, "Startup.scene")))
+        {
+            StartupScene.Load();
+        }
     }
 }

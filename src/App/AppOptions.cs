@@ -17,15 +17,25 @@ public sealed class AppOptions
         new("--deep-link", "URL", "start as if opened with this address", (o, v) => o.DeepLink = v),
         new("--screenshot", "FILE", "window: save a PNG of the window when the run ends (after frame N with --frames)", (o, v) => o.Screenshot = PngPath("--screenshot", v)),
         new("--click", "TARGET@FRAME", "press and release the pointer on an object (scene path or name) at a frame; repeatable", (o, v) => o._clicks.Add(ClickRequest.Parse(v!))),
+        new("--pref", "KEY=VALUE", "store a preference before the start-up reads it (an integer when VALUE is one); repeatable", (o, v) => o._preferences.Add(v!)),
+        new("--setting", "ASSET.FIELD=VALUE", "change a field of a settings asset after it is loaded, e.g. SDKConfigSO.runMode=Local; repeatable", (o, v) => o._settings.Add(v!)),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
 
     private readonly List<ClickRequest> _clicks = new();
+    private readonly List<string> _preferences = new();
+    private readonly List<string> _settings = new();
 
     public bool ShowHelp { get; private set; }
 
     /// <summary>The --click requests, in the order given.</summary>
     public IReadOnlyList<ClickRequest> Clicks => _clicks;
+
+    /// <summary>The --pref assignments, in the order given.</summary>
+    public IReadOnlyList<string> Preferences => _preferences;
+
+    /// <summary>The --setting assignments, in the order given.</summary>
+    public IReadOnlyList<string> Settings => _settings;
 
     public bool Headless { get; private set; }
 

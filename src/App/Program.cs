@@ -47,7 +47,7 @@ public static class Program
     private static void BootScene(EngineHost host, AppOptions options)
     {
         ScriptedClicks.Install(host, options.Clicks);
-        AppBoot.Boot(host);
+        AppBoot.Boot(host, options);
         if (!SceneManager.AllObjects(includeInactive: true).Any())
         {
             DemoScene.Build();

@@ -23,6 +23,7 @@ public static class EngineStatics
         Assets.AssetBundle.Loader = null;
         Assets.AssetSystem.Reset();
         Net.HttpClientFactory.Reset();
+        Platform.UrlOpener.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

@@ -1,4 +1,6 @@
+using Engine.Assets;
 using Engine.Core;
+using Engine.Templates;
 
 namespace App;
 
@@ -35,9 +37,14 @@ public static class AppBoot
     public static void Boot(EngineHost host, AppOptions options)
     {
         EngineConsole.Log("[App] data folder: " + Application.PersistentDataPath);
-        if (File.Exists(Path.Combine(StartupScene.DefaultFolder, "Startup.scene")))
+        // Window templates and scenes load their sprites, materials and sounds from the default package.
+        AssetSystem.Initialize();
+        var assets = new PackageAssetResolver(() => AssetSystem.DefaultPackage);
+        var registry = ShellComponentTypes.CreateRegistry();
+        AssetSystem.TemplateLoader = new TemplateLoader(registry, assets);
+        if (File.Exists(Path.Combine(StartupScene.DefaultFolder, StartupScene.Name + StartupScene.Extension)))
         {
-            StartupScene.Load();
+            StartupScene.Load(registry: registry, assets: assets);
         }
     }
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// The start-up scene document ("Startup.scene" in the app's "Scenes" folder) and what it takes to build it: the
-/// engine's UI types and the start-up types in one registry, and a reader that finds scene documents by name in a
+/// registry of the shell's document types, and a reader that finds scene documents by name in a
 /// folder. Main thread.
 /// </summary>
 public static class StartupScene
@@ -15,15 +15,6 @@ public static class StartupScene
 
     /// <summary>The folder the app ships its scene documents in.</summary>
     public static string DefaultFolder => Path.Combine(Application.DataPath, FolderName);
-
-    /// <summary>A registry with the engine's UI types and the start-up types.</summary>
-    public static ComponentRegistry CreateRegistry()
-    {
-        var registry = new ComponentRegistry();
-        UiComponentTypes.Register(registry);
-        StartupComponentTypes.Register(registry);
-        return registry;
-    }
 
     /// <summary>
     /// Reads "&lt;name&gt;.scene" from <paramref name="folder"/>; null for a missing file and for a name that is not a plain
@@ -46,7 +37,7 @@ public static class StartupScene
     /// <summary>Makes scenes load from <paramref name="folder"/> (default: the app's) and loads the start-up scene.</summary>
     public static Scene Load(string? folder = null, ComponentRegistry? registry = null, IAssetResolver? assets = null)
     {
-        var loader = new TemplateLoader(registry ?? CreateRegistry(), assets);
+        var loader = new TemplateLoader(registry ?? ShellComponentTypes.CreateRegistry(), assets);
         SceneManager.Builder = new DocumentSceneBuilder(ReaderFor(folder ?? DefaultFolder), loader);
         return SceneManager.LoadScene(Name);
     }

@@ -1,0 +1,178 @@
+using System.Text;
+using KeraLua;
+
+namespace Engine.Lua.Binding;
+
+/// <summary>
+/// The overloads that share a name (instance methods, extension methods, constructors or operators), callable from
+/// Lua through one cached C closure. The overload is chosen by the Lua types of the arguments.
+/// </summary>
+internal sealed class MethodGroup : BoundMember
+{
+    private readonly ObjectTranslator _translator;
+    private readonly Overload[] _overloads;
+    private int _closureRef;
+    private readonly Overload? _single;
+
+    public MethodGroup(ObjectTranslator translator, Type owner, string name, IEnumerable<Overload> overloads, bool unary = false, bool onObject = false)
+        : base(name)
+    {
+        OnObject = onObject;
+        _translator = translator;
+        Owner = owner;
+        // Instance methods before extensions, then fewer parameters first: ties go to the simpler overload.
+        _overloads = overloads.OrderBy(o => o.IsInstance ? 0 : 1).ThenBy(o => o.MinArgs).ToArray();
+        _single = _overloads.Length == 1 ? _overloads[0] : null;
+        IsUnary = unary;
+        IsStatic = _overloads.All(o => !o.IsInstance);
+        FirstParameterTakesTypes = _overloads.Any(o => o.FirstParameterKind is ArgKind.SystemType or ArgKind.Object);
+        var arities = _overloads.Select(o => o.FixedLuaArity).Distinct().ToArray();
+        LuaArity = unary ? 1 : arities.Length == 1 ? arities[0] : -1;
+    }
+
+    /// <summary>
+    /// The number of Lua arguments when every overload takes exactly that many and gives one result (the wrapper
+    /// then has fixed parameters, which is cheaper); -1 for optional, params and out parameters.
+    /// </summary>
+    public int LuaArity { get; }
+
+    /// <summary>A type table as the first argument is then an argument, not the colon form of a static call.</summary>
+    public bool FirstParameterTakesTypes { get; }
+
+    public Type Owner { get; }
+
+    /// <summary>Called with ':' on an object (instance and extension methods): argument #1 is the one after it.</summary>
+    public bool OnObject { get; }
+
+    public ObjectTranslator Translator => _translator;
+
+    /// <summary>Lua passes the operand twice to __unm; only the first one is used.</summary>
+    public bool IsUnary { get; }
+
+    public bool IsStatic { get; }
+
+    public IReadOnlyList<Overload> Overloads => _overloads;
+
+    public void PushClosure(LuaState s)
+    {
+        if (_closureRef == 0)
+        {
+            _translator.PushClosure(s, Thunks.CallMethod, this);
+            if (LuaArity >= 0)
+            {
+                LuaWrappers.WrapFixed(s, LuaArity);
+            }
+            else
+            {
+                LuaWrappers.Wrap(s);
+            }
+            _closureRef = s.Ref(LuaRegistry.Index);
+        }
+        s.RawGetInteger(LuaRegistry.Index, _closureRef);
+    }
+
+    /// <summary>
+    /// Calls the best overload for the arguments at <paramref name="start"/>..<paramref name="top"/>. Argument
+    /// errors come out as <see cref="ScriptArgumentException"/>; <see cref="Describe"/> turns them into the message.
+    /// </summary>
+    public int Invoke(LuaState s, int start, int top)
+    {
+        var overload = _single;
+        if (overload is null || !overload.AcceptsCount(overload.ArgCount(start, top)))
+        {
+            overload = _overloads.Length == 1 ? Single(s, start, top) : Choose(s, start, top);
+        }
+        return overload.Invoke(s, _translator, start, top);
+    }
+
+    /// <summary>As <see cref="Invoke"/>, with argument errors already turned into their message.</summary>
+    public int InvokeDescribed(LuaState s, int start, int top)
+    {
+        try
+        {
+            return Invoke(s, start, top);
+        }
+        catch (Exception e) when (e is ScriptArgumentException or ScriptTargetException)
+        {
+            throw new ScriptCallException(Describe(e, start));
+        }
+    }
+
+    /// <summary>The Lua message for an exception of the last call (argument numbers count from the first parameter).</summary>
+    public string Describe(Exception e, int start) => e switch
+    {
+        ScriptArgumentException argument =>
+            $"bad argument #{argument.StackIndex - (OnObject ? start + 1 : start) + 1} to '{Name}' ({argument.Message})",
+        ScriptTargetException target => $"'{Name}': {target.Message}",
+        _ => Thunks.MessageOf(e),
+    };
+
+    // On the error path only: a wrong object (a '.' for a ':') is the better message than a wrong argument count.
+    private void CheckTarget(LuaState s, Overload overload, int start)
+    {
+        if (overload.IsInstance)
+        {
+            try
+            {
+                ArgReader.ReadTarget(s, _translator, start, Owner);
+            }
+            catch (ScriptTargetException e)
+            {
+                throw new ScriptCallException($"'{Name}': {e.Message}");
+            }
+        }
+    }
+
+    private Overload Single(LuaState s, int start, int top)
+    {
+        var overload = _overloads[0];
+        var count = overload.ArgCount(start, top);
+        if (!overload.AcceptsCount(count))
+        {
+            var expected = overload.MaxArgs == int.MaxValue ? $"at least {overload.MinArgs}"
+                : overload.MinArgs == overload.MaxArgs ? overload.MinArgs.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : $"{overload.MinArgs} to {overload.MaxArgs}";
+            CheckTarget(s, overload, start);
+            throw new ScriptCallException($"'{Name}' takes {expected} argument(s), got {Math.Max(0, count)} ({Name}({overload.Signature}))");
+        }
+        return overload;
+    }
+
+    private Overload Choose(LuaState s, int start, int top)
+    {
+        Overload? best = null;
+        var bestScore = -1;
+        foreach (var overload in _overloads)
+        {
+            if (!overload.AcceptsCount(overload.ArgCount(start, top)))
+            {
+                continue;
+            }
+            var score = overload.Score(s, _translator, start, top);
+            if (score > bestScore)
+            {
+                best = overload;
+                bestScore = score;
+            }
+        }
+        if (best is null)
+        {
+            CheckTarget(s, _overloads[0], start);
+            throw new ScriptCallException(NoMatch(s, start, top));
+        }
+        return best;
+    }
+
+    private string NoMatch(LuaState s, int start, int top)
+    {
+        var skipTarget = _overloads.All(o => o.IsInstance) ? 1 : 0;
+        var given = new List<string>();
+        for (var i = start + skipTarget; i <= top; i++)
+        {
+            given.Add(ArgReader.Describe(s, _translator, i));
+        }
+        var text = new StringBuilder($"no overload of '{Name}' takes ({string.Join(", ", given)}); candidates: ");
+        text.AppendJoin("; ", _overloads.Select(o => Name + "(" + o.Signature + ")"));
+        return text.ToString();
+    }
+}

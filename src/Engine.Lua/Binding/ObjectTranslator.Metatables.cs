@@ -1,0 +1,179 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Engine.Lua.Binding;
+
+internal sealed partial class ObjectTranslator
+{
+    private const string TypeBindingKey = "__typebinding";
+
+    private readonly Dictionary<Type, int> _metatableRefs = new();
+    private readonly Dictionary<Type, int> _typeTableRefs = new();
+
+    /// <summary>Pushes the metatable for objects of <paramref name="runtimeType"/>, made on first use.</summary>
+    public void PushMetatable(LuaState s, Type runtimeType)
+    {
+        if (!_metatableRefs.TryGetValue(runtimeType, out var reference))
+        {
+            reference = CreateMetatable(s, runtimeType);
+            _metatableRefs[runtimeType] = reference;
+        }
+        s.RawGetInteger(LuaRegistry.Index, reference);
+    }
+
+    /// <summary>Pushes the table that stands for a type in Lua (statics, constructor), made on first use.</summary>
+    public void PushTypeTable(LuaState s, Type type)
+    {
+        if (!_typeTableRefs.TryGetValue(type, out var reference))
+        {
+            reference = CreateTypeTable(s, type);
+            _typeTableRefs[type] = reference;
+        }
+        s.RawGetInteger(LuaRegistry.Index, reference);
+    }
+
+    /// <summary>The type a type table stands for, or null when the value is not one.</summary>
+    public Type? TypeOfTypeTable(LuaState s, int idx)
+    {
+        if (s.Type(idx) != LuaType.Table || !s.GetMetaTable(idx))
+        {
+            return null;
+        }
+        s.PushString(TypeBindingKey);
+        var found = s.RawGet(-2) == LuaType.LightUserData ? s.ToUserData(-1) : IntPtr.Zero;
+        s.Pop(2);
+        return found == IntPtr.Zero ? null : (GCHandle.FromIntPtr(found).Target as TypeBinding)?.Type;
+    }
+
+    /// <summary>The binding that serves objects of a runtime type: its own, its nearest visible base's, or a fixed kind.</summary>
+    public TypeBinding BindingForObject(Type runtimeType)
+    {
+        for (var t = runtimeType; t is not null; t = t.BaseType)
+        {
+            if (Registry.IsVisible(t))
+            {
+                return BindingOf(t);
+            }
+        }
+        return BindingOf(runtimeType);
+    }
+
+    private int CreateMetatable(LuaState s, Type runtimeType)
+    {
+        var binding = BindingForObject(runtimeType);
+        s.NewTable();
+        s.PushString(ScriptNames.TypeName(runtimeType));
+        s.SetField(-2, "__name");
+        s.PushString("script object");
+        s.SetField(-2, "__metatable");
+        SetRef(s, "__gc", _gcRef);
+        SetRef(s, "__eq", _eqRef);
+        SetRef(s, "__tostring", _toStringRef);
+        PushIndex(s, binding, binding.InstanceCacheRef, Thunks.Index);
+        s.SetField(-2, "__index");
+        PushClosure(s, Thunks.NewIndex, binding);
+        LuaWrappers.WrapFixed(s, 3);
+        s.SetField(-2, "__newindex");
+        if (binding.Invoke is { } invoke)
+        {
+            invoke.PushClosure(s);
+            s.SetField(-2, "__call");
+        }
+        if (binding.Kind == BindingKind.Array)
+        {
+            PushClosure(s, Thunks.Length, binding);
+            LuaWrappers.WrapFixed(s, 1);
+            s.SetField(-2, "__len");
+        }
+        foreach (var (metamethod, group) in binding.Operators)
+        {
+            group.PushClosure(s);
+            s.SetField(-2, metamethod);
+        }
+        return s.Ref(LuaRegistry.Index);
+    }
+
+    private int CreateTypeTable(LuaState s, Type type)
+    {
+        var binding = BindingOf(type);
+        s.NewTable();
+        s.NewTable();
+        s.PushString("script type");
+        s.SetField(-2, "__metatable");
+        s.PushString("CS." + (ScriptTypeRegistry.PathOf(type) ?? ScriptNames.TypeName(type)));
+        s.SetField(-2, "__name");
+        PushIndex(s, binding, binding.StaticCacheRef, Thunks.StaticIndex);
+        s.SetField(-2, "__index");
+        PushClosure(s, Thunks.StaticNewIndex, binding);
+        LuaWrappers.WrapFixed(s, 3);
+        s.SetField(-2, "__newindex");
+        PushClosure(s, Thunks.Construct, binding);
+        LuaWrappers.Wrap(s);
+        s.SetField(-2, "__call");
+        PushClosure(s, Thunks.TypeToString, binding);
+        LuaWrappers.WrapFixed(s, 1);
+        s.SetField(-2, "__tostring");
+        var handle = GCHandle.Alloc(binding);
+        _handles.Add(handle);
+        s.PushLightUserData(GCHandle.ToIntPtr(handle));
+        s.SetField(-2, TypeBindingKey);
+        s.SetMetaTable(-2);
+        return s.Ref(LuaRegistry.Index);
+    }
+
+    // __index = make_index(cache, getter): cached methods are found in Lua without a call into C#.
+    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, LuaFunction getter)
+    {
+        s.RawGetInteger(LuaRegistry.Index, MakeIndexRef);
+        s.RawGetInteger(LuaRegistry.Index, cacheRef);
+        PushClosure(s, getter, binding);
+        s.Call(2, 1);
+    }
+
+    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, IntPtr getter)
+    {
+        s.RawGetInteger(LuaRegistry.Index, MakeIndexRef);
+        s.RawGetInteger(LuaRegistry.Index, cacheRef);
+        PushClosure(s, getter, binding);
+        s.Call(2, 1);
+    }
+
+    private static void SetRef(LuaState s, string field, int reference)
+    {
+        s.RawGetInteger(LuaRegistry.Index, reference);
+        s.SetField(-2, field);
+    }
+
+    /// <summary>Stores a method closure in a type's cache table so later lookups stay in Lua.</summary>
+    public void CacheMember(LuaState s, int cacheRef, string name, int valueIdx)
+    {
+        valueIdx = s.AbsIndex(valueIdx);
+        s.RawGetInteger(LuaRegistry.Index, cacheRef);
+        s.PushString(name);
+        s.PushCopy(valueIdx);
+        s.RawSet(-3);
+        s.Pop(1);
+    }
+
+    /// <summary>Installs the global CS table that resolves namespaces and types by name on first use.</summary>
+    public void InstallCsTable(LuaState s)
+    {
+        s.PushGlobalTable();
+        s.PushString("CS");
+        PushNamespace(s, string.Empty);
+        s.RawSet(-3);
+        s.Pop(1);
+    }
+
+    public void PushNamespace(LuaState s, string path)
+    {
+        s.NewTable();
+        s.NewTable();
+        s.PushString(path.Length == 0 ? "CS" : "CS." + path);
+        s.SetField(-2, "__metatable");
+        PushClosure(s, Thunks.NamespaceIndex, new NamespaceNode(this, path));
+        LuaWrappers.WrapFixed(s, 2);
+        s.SetField(-2, "__index");
+        s.SetMetaTable(-2);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using KeraLua;
+
+namespace Engine.Lua.Binding;
+
+/// <summary>
+/// The native entry points of the binder. None of them raises a Lua error: lua_error unwinds with longjmp, and a
+/// longjmp over managed frames leaves the runtime's frame chain stale, so a later managed exception on the thread
+/// aborts the process (measured on .NET 10). Each catches everything and returns <see cref="Fail"/>'s pair; the
+/// Lua wrappers of the bootstrap raise the error. The delegates live in static fields so the GC never collects a
+/// function Lua still calls; the hottest entry points are [UnmanagedCallersOnly] methods, with no delegate at all.
+/// </summary>
+internal static class Thunks
+{
+    /// <summary>The first result of a failed call; never dereferenced, never handed to scripts.</summary>
+    public static readonly IntPtr FailSentinel = new(0x46A11);
+
+    public static readonly LuaFunction StaticIndex = StaticIndexImpl;
+    public static readonly LuaFunction StaticNewIndex = StaticNewIndexImpl;
+    public static readonly LuaFunction Construct = ConstructImpl;
+    public static readonly LuaFunction TypeToString = TypeToStringImpl;
+    public static readonly LuaFunction Length = LengthImpl;
+    public static readonly LuaFunction NamespaceIndex = NamespaceIndexImpl;
+    public static readonly LuaFunction CollectObject = CollectObjectImpl;
+    public static readonly LuaFunction EqualObjects = EqualObjectsImpl;
+    public static readonly LuaFunction ObjectToString = ObjectToStringImpl;
+
+    /// <summary>The method call.</summary>
+    public static unsafe IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallMethodImpl;
+
+    /// <summary>__index after a miss in the method cache (property and field reads).</summary>
+    public static unsafe IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexImpl;
+
+    /// <summary>__newindex (property and field writes).</summary>
+    public static unsafe IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexImpl;
+
+    /// <summary>Ends a failed call: the sentinel and the message, for the Lua wrapper to raise.</summary>
+    public static int Fail(LuaState s, string message)
+    {
+        s.SetTop(0);
+        s.PushLightUserData(FailSentinel);
+        s.PushString(message);
+        return 2;
+    }
+
+    /// <summary>The text a managed exception becomes in Lua.</summary>
+    public static string MessageOf(Exception e) => e switch
+    {
+        LuaScriptException script => script.Message,
+        ScriptArgumentException argument => "bad argument #" + argument.StackIndex + " (" + argument.Message + ")",
+        _ => e.Message,
+    };
+
+    /// <summary>Runs a binder step: its results, or the failure pair for any exception.</summary>
+    public static int Run(IntPtr luaState, Func<LuaState, int> body)
+    {
+        var s = LuaState.FromIntPtr(luaState);
+        try
+        {
+            return body(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s, MessageOf(e));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int CallMethodImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        MethodGroup? group = null;
+        var start = 1;
+        try
+        {
+            group = ObjectTranslator.Target<MethodGroup>(luaState);
+            s = group.Translator.StateOf(luaState);
+            var top = Interop.LuaFast.GetTop(luaState);
+            if (group.IsUnary)
+            {
+                top = Math.Min(top, 1);
+            }
+            else if (group.IsStatic && !group.FirstParameterTakesTypes && top >= 1 && s.Type(1) == LuaType.Table &&
+                     group.Translator.TypeOfTypeTable(s, 1) == group.Owner)
+            {
+                // CS.T:Method(...) passes the type table first; skip it.
+                start = 2;
+            }
+            return group.Invoke(s, start, top);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), group is null ? MessageOf(e) : group.Describe(e, start));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int IndexImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
+            s = binding.Translator.StateOf(luaState);
+            return binding.Index(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int NewIndexImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
+            s = binding.Translator.StateOf(luaState);
+            return binding.NewIndex(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
+    private static int StaticIndexImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).StaticIndex(s));
+
+    private static int StaticNewIndexImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).StaticNewIndex(s));
+
+    private static int ConstructImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Construct(s));
+
+    private static int LengthImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Length(s));
+
+    private static int TypeToStringImpl(IntPtr luaState) => Run(luaState, static s =>
+    {
+        var binding = ObjectTranslator.Target<TypeBinding>(s);
+        s.PushString("CS." + (ScriptTypeRegistry.PathOf(binding.Type) ?? binding.Name));
+        return 1;
+    });
+
+    private static int NamespaceIndexImpl(IntPtr luaState) => Run(luaState, static s =>
+    {
+        var node = ObjectTranslator.Target<NamespaceNode>(s);
+        if (s.Type(2) != LuaType.String)
+        {
+            s.PushNil();
+            return 1;
+        }
+        var name = s.ToString(2, false);
+        var path = node.Child(name);
+        var translator = node.Translator;
+        if (translator.Registry.TryGetType(path, out var type))
+        {
+            translator.PushTypeTable(s, type);
+        }
+        else if (translator.Registry.IsNamespace(path))
+        {
+            translator.PushNamespace(s, path);
+        }
+        else
+        {
+            s.PushNil();
+            return 1;
+        }
+        // Resolved once: later lookups of the same name are plain table reads.
+        s.PushString(name);
+        s.PushCopy(-2);
+        s.RawSet(1);
+        return 1;
+    });
+
+    // __gc must not fail: a finalizer error would only become a warning; anything wrong here is ignored.
+    private static int CollectObjectImpl(IntPtr luaState)
+    {
+        try
+        {
+            var s = LuaState.FromIntPtr(luaState);
+            var translator = ObjectTranslator.Target<ObjectTranslator>(s);
+            if (!translator.IsDisposed)
+            {
+                translator.Collect(s, 1);
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing to report to: the collector runs outside any script call.
+        }
+        return 0;
+    }
+
+    private static int EqualObjectsImpl(IntPtr luaState) => Run(luaState, static s =>
+    {
+        var translator = ObjectTranslator.Target<ObjectTranslator>(s);
+        var a = translator.TryGetObject(s, 1);
+        var b = translator.TryGetObject(s, 2);
+        var equal = a is not null && b is not null &&
+                    (ReferenceEquals(a, b) || (a.GetType().IsValueType && a.Equals(b)));
+        s.PushBoolean(equal);
+        return 1;
+    });
+
+    private static int ObjectToStringImpl(IntPtr luaState) => Run(luaState, static s =>
+    {
+        var translator = ObjectTranslator.Target<ObjectTranslator>(s);
+        var text = translator.TryGetObject(s, 1) switch
+        {
+            null => "userdata",
+            EngineObject { IsDestroyed: true } dead => $"{ScriptNames.TypeName(dead.GetType())} [destroyed]",
+            var o => o.ToString() ?? ScriptNames.TypeName(o.GetType()),
+        };
+        s.PushString(text);
+        return 1;
+    });
+}

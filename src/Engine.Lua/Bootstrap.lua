@@ -1,0 +1,230 @@
+-- Trusted start-up chunk of every LuaVm, run once before any script with the host's natives.
+-- It applies the sandbox, adds the Lua 5.3 shims and returns the helpers the host keeps in the registry.
+local natives = ...
+
+local type, select, tostring, pcall, error = type, select, tostring, pcall, error
+local rawload = load
+local traceback = debug.traceback
+local concat = table.concat
+local tointeger = math.tointeger
+
+-- C# functions never raise a Lua error themselves: lua_error unwinds with longjmp, and on .NET a longjmp over
+-- managed frames breaks later exception handling. They return FAIL and the message instead, and these Lua
+-- wrappers raise it, at the position of the script's call.
+local FAIL = natives.fail
+
+local function check(...)
+  local first = ...
+  if first == FAIL then
+    error((select(2, ...)), 2)
+  end
+  return ...
+end
+
+local function wrap(f)
+  return function(...) return check(f(...)) end
+end
+
+-- Sandbox: downloaded scripts get no files, no processes and no native code.
+io = nil
+package.loaded.io = nil
+dofile = nil
+loadfile = nil
+
+local safe_os = { time = os.time, clock = os.clock, date = os.date, difftime = os.difftime }
+os = safe_os
+package.loaded.os = safe_os
+
+-- The rest of debug reaches upvalues and the registry, and through them the unrestricted load.
+local safe_debug = { traceback = debug.traceback, getinfo = debug.getinfo }
+debug = safe_debug
+package.loaded.debug = safe_debug
+
+-- Text chunks only: binary chunks can break the interpreter's memory safety. An explicit env (even nil) is passed on.
+load = function(chunk, chunkname, mode, ...)
+  if select("#", ...) > 0 then
+    return rawload(chunk, chunkname, "t", (...))
+  end
+  return rawload(chunk, chunkname, "t")
+end
+
+package.loadlib = nil
+package.searchpath = nil
+package.path = ""
+package.cpath = ""
+-- Preload only; the host's loader becomes searcher 2 when it is installed.
+package.searchers = { package.searchers[1] }
+
+-- print goes to the engine console.
+local write = wrap(natives.write)
+print = function(...)
+  local n = select("#", ...)
+  local parts = {}
+  for i = 1, n do
+    parts[i] = tostring((select(i, ...)))
+  end
+  write(concat(parts, "\t"))
+end
+
+-- Lua 5.3 shims (the interpreter is built without LUA_COMPAT_5_3).
+math.pow = function(x, y) return x ^ y end
+unpack = table.unpack
+
+local MASK = 0xFFFFFFFF
+
+local function u32(x, i)
+  local n = tointeger(x)
+  if n == nil then
+    if type(x) == "number" then
+      error("bad argument #" .. i .. " (number has no integer representation)", 3)
+    end
+    error("bad argument #" .. i .. " (number expected, got " .. type(x) .. ")", 3)
+  end
+  return n & MASK
+end
+
+local function fold(op, init, ...)
+  local r = init
+  for i = 1, select("#", ...) do
+    r = op(r, u32((select(i, ...)), i))
+  end
+  return r
+end
+
+local function band2(a, b) return a & b end
+local function bor2(a, b) return a | b end
+local function bxor2(a, b) return a ~ b end
+
+local function lshift(x, disp)
+  x, disp = u32(x, 1), tointeger(disp) or error("bad argument #2 (integer expected)", 2)
+  if disp < 0 then
+    if disp <= -32 then return 0 end
+    return x >> -disp
+  end
+  if disp >= 32 then return 0 end
+  return (x << disp) & MASK
+end
+
+local function rshift(x, disp)
+  x, disp = u32(x, 1), tointeger(disp) or error("bad argument #2 (integer expected)", 2)
+  if disp < 0 then
+    if disp <= -32 then return 0 end
+    return (x << -disp) & MASK
+  end
+  if disp >= 32 then return 0 end
+  return x >> disp
+end
+
+local function arshift(x, disp)
+  x, disp = u32(x, 1), tointeger(disp) or error("bad argument #2 (integer expected)", 2)
+  if disp < 0 then
+    if disp <= -32 then return 0 end
+    return (x << -disp) & MASK
+  end
+  if x & 0x80000000 == 0 then
+    if disp >= 32 then return 0 end
+    return x >> disp
+  end
+  if disp >= 32 then return MASK end
+  return ((x >> disp) | ~(MASK >> disp)) & MASK
+end
+
+local function field_args(f, w)
+  f = tointeger(f) or error("bad argument #2 (integer expected)", 3)
+  w = w == nil and 1 or (tointeger(w) or error("bad argument #3 (integer expected)", 3))
+  if f < 0 then error("bad argument #2 (field cannot be negative)", 3) end
+  if w <= 0 then error("bad argument #3 (width must be positive)", 3) end
+  if f + w > 32 then error("trying to access non-existent bits", 3) end
+  return f, w
+end
+
+local bit32 = {
+  band = function(...) return fold(band2, MASK, ...) end,
+  bor = function(...) return fold(bor2, 0, ...) end,
+  bxor = function(...) return fold(bxor2, 0, ...) end,
+  btest = function(...) return fold(band2, MASK, ...) ~= 0 end,
+  bnot = function(x) return ~u32(x, 1) & MASK end,
+  lshift = lshift,
+  rshift = rshift,
+  arshift = arshift,
+  lrotate = function(x, disp)
+    x, disp = u32(x, 1), (tointeger(disp) or error("bad argument #2 (integer expected)", 2)) & 31
+    return ((x << disp) | (x >> (32 - disp))) & MASK
+  end,
+  rrotate = function(x, disp)
+    x, disp = u32(x, 1), (tointeger(disp) or error("bad argument #2 (integer expected)", 2)) & 31
+    return ((x >> disp) | (x << (32 - disp))) & MASK
+  end,
+  extract = function(n, f, w)
+    n = u32(n, 1)
+    f, w = field_args(f, w)
+    return (n >> f) & ((1 << w) - 1)
+  end,
+  replace = function(n, v, f, w)
+    n, v = u32(n, 1), u32(v, 2)
+    f, w = field_args(f, w)
+    local m = (1 << w) - 1
+    return ((n & ~(m << f)) | ((v & m) << f)) & MASK
+  end,
+}
+_G.bit32 = bit32
+package.loaded.bit32 = bit32
+
+-- Helpers kept by the host.
+local helpers = { wrap = wrap }
+
+-- Fixed-arity wrappers for method calls (no varargs on the hot path), compiled once per arity.
+local fixed_makers = {}
+helpers.fixed = function(f, n)
+  local maker = fixed_makers[n]
+  if maker == nil then
+    local args = {}
+    for i = 1, n do args[i] = "a" .. i end
+    args = table.concat(args, ", ")
+    local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
+      "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
+    maker = rawload(source, "=wrapper", "t")(FAIL, error)
+    fixed_makers[n] = maker
+  end
+  return maker(f)
+end
+
+-- A function that raises one fixed message (a module that cannot be loaded, for example).
+helpers.raiser = function(message)
+  return function() error(message, 2) end
+end
+
+-- ffi cannot be offered: require "ffi" works, and every use raises the same clear error.
+helpers.ffi_open = function()
+  local function unavailable() error("ffi is not available in this build", 2) end
+  return setmetatable({}, { __index = unavailable, __newindex = unavailable, __call = unavailable, __metatable = "ffi" })
+end
+
+-- Message handler of every call from C#: the error as text plus the traceback from the failing function on.
+helpers.traceback = function(e)
+  if type(e) ~= "string" then
+    local ok, text = pcall(tostring, e)
+    e = ok and type(text) == "string" and text or ("(error object is a " .. type(e) .. " value)")
+  end
+  return traceback(e, 2)
+end
+
+-- __index of bound objects: methods come from a per-type cache table, everything else from the C# getter.
+helpers.make_index = function(cache, getter)
+  return function(obj, key)
+    local v = cache[key]
+    if v ~= nil then
+      return v
+    end
+    local r, m = getter(obj, key)
+    if r == FAIL then
+      error(m, 2)
+    end
+    return r
+  end
+end
+
+-- t[k] with metamethods, called under pcall from C#.
+helpers.get = function(t, k) return t[k] end
+
+return helpers

@@ -1,0 +1,2 @@
+// KeraLua's state type shares its name with this project's namespace.
+global using LuaState = KeraLua.Lua;

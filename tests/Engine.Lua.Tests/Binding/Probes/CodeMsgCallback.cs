@@ -1,0 +1,3 @@
+namespace Engine.Lua.Tests.Binding.Probes;
+
+public delegate void CodeMsgCallback(int code, string message);

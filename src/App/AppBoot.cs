@@ -37,6 +37,10 @@ public static class AppBoot
     public static void Boot(EngineHost host, AppOptions options)
     {
         EngineConsole.Log("[App] data folder: " + Application.PersistentDataPath);
+        if (options.PhoneFile is not null)
+        {
+            Engine.Platform.PhoneStandIn.Load(Path.GetFullPath(options.PhoneFile)).SwitchOn();
+        }
         // Window templates and scenes load their sprites, materials and sounds from the default package.
         AssetSystem.Initialize();
         var assets = new PackageAssetResolver(() => AssetSystem.DefaultPackage);

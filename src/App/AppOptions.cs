@@ -19,6 +19,7 @@ public sealed class AppOptions
         new("--click", "TARGET@FRAME", "press and release the pointer on an object (scene path or name) at a frame; repeatable", (o, v) => o._clicks.Add(ClickRequest.Parse(v!))),
         new("--pref", "KEY=VALUE", "store a preference before the start-up reads it (an integer when VALUE is one); repeatable", (o, v) => o._preferences.Add(v!)),
         new("--setting", "ASSET.FIELD=VALUE", "change a field of a settings asset after it is loaded, e.g. SDKConfigSO.runMode=Local; repeatable", (o, v) => o._settings.Add(v!)),
+        new("--phone", "FILE", "act as an Android phone: the desktop stand-in activity answers from the table in FILE", (o, v) => o.PhoneFile = v),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
 
@@ -50,6 +51,9 @@ public sealed class AppOptions
     public string? ConfigDir { get; private set; }
 
     public string? DeepLink { get; private set; }
+
+    /// <summary>The stand-in activity's answer table, or null for the desktop ("not Android").</summary>
+    public string? PhoneFile { get; private set; }
 
     /// <summary>Where the window run saves its last frame as a PNG, as given (relative to the working folder).</summary>
     public string? Screenshot { get; private set; }

@@ -24,6 +24,7 @@ public static class EngineStatics
         Assets.AssetSystem.Reset();
         Net.HttpClientFactory.Reset();
         Platform.UrlOpener.Reset();
+        Platform.ActivityBridge.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

@@ -1,8 +1,9 @@
+using Engine.Core;
 using Engine.UI;
 
 /// <summary>
 /// The start-up's calls while their subsystems are not built: each logs what it stands for and completes; the hot
-/// update completes at once and the game start stops after "Lua初始化". Main thread.
+/// update completes at once and the game start stops after "Lua初始化". The SDK step is the real SDK manager's. Main thread.
 /// </summary>
 public sealed class DefaultStartupServices : IStartupServices
 {
@@ -18,8 +19,10 @@ public sealed class DefaultStartupServices : IStartupServices
 
     public Task InitializeSdk()
     {
-        LLog.LogGreen("[StartupServices] SDKManager 尚未接入，初始化直接完成");
-        return Task.CompletedTask;
+        var manager = Singleton<sdk.SDKManager>.getInstance();
+        return manager.IsAlive()
+            ? manager.Init()
+            : Task.FromException(new InvalidOperationException("SDKManager: there is no \"Singleton\" object to put it on"));
     }
 
     public Task<AudioClip?> LoadClickSound(string assetPath)

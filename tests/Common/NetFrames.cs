@@ -1,7 +1,7 @@
 using Engine.Tasks;
 using Engine.Testing;
 
-namespace Engine.Tests.Net;
+namespace TestSupport;
 
 /// <summary>Frame stepping for work that finishes on the thread pool and a loopback server.</summary>
 public static class NetFrames

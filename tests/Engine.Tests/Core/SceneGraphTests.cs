@@ -19,7 +19,7 @@ public sealed class SceneGraphTests : IDisposable
     [Fact]
     public void Find_by_name_sees_active_objects_only_and_path_lookup_sees_inactive_ones()
     {
-        var root = new SceneObject("root");
+        var root = new SceneObject("top");
         var a = Child("a", root);
         var b = Child("b", a);
         a.SetActive(false);
@@ -31,8 +31,8 @@ public sealed class SceneGraphTests : IDisposable
 
         a.SetActive(true);
         Assert.Same(b, SceneObject.Find("b"));
-        Assert.Same(b, SceneObject.Find("root/a/b"));
-        Assert.Same(b, SceneObject.Find("/root/a/b"));
+        Assert.Same(b, SceneObject.Find("top/a/b"));
+        Assert.Same(b, SceneObject.Find("/top/a/b"));
         Assert.Null(SceneObject.Find("/a/b"));
     }
 

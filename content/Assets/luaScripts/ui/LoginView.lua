@@ -1,0 +1,37 @@
+-- The login window; its table is bound to the window object as a script component.
+local LoginView = {}
+LoginView.__index = LoginView
+
+local COMPONENT_ID = 1
+
+function LoginView.Show()
+    local ui = CS.UISystem.NewUIManager.Instance
+    ui:ShowWindow("LoginWindow", function(window)
+        ui:WindowToLayerTop(window)
+        ui:SetDirty()
+        local view = setmetatable({ window = window }, LoginView)
+        CS.LuaComponentMgr.CreateOrGet(window.WindowObject):AddLuaComponent(COMPONENT_ID, view)
+    end)
+end
+
+function LoginView:Awake()
+    CS.LLog.LogGreen("[demo] LoginView Awake")
+    local button = self.window.WindowRect:FindChildBFS("GuestLoginBtn")
+    CS.UIEventListener.Get(button).onClick = function()
+        CS.LLog.LogGreen("[demo] 游客登录")
+    end
+end
+
+function LoginView:OnEnable()
+    CS.LLog.LogGreen("[demo] LoginView OnEnable")
+end
+
+function LoginView:OnDisable()
+    CS.LLog.LogGreen("[demo] LoginView OnDisable")
+end
+
+function LoginView:OnDestroy()
+    CS.LLog.LogGreen("[demo] LoginView OnDestroy")
+end
+
+return LoginView

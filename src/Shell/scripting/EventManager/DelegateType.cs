@@ -1,0 +1,13 @@
+using Engine.Lua;
+
+namespace EventManager;
+
+/// <summary>Callback types for the scripts' use; the shell itself uses neither.</summary>
+[ScriptVisible]
+public class DelegateType
+{
+    /// <summary>Gets one decoded message.</summary>
+    public delegate void ProtoCallback(object proto);
+
+    public delegate void OperationVerify();
+}

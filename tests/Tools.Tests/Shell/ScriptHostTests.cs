@@ -1,0 +1,82 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Tasks;
+using Engine.Templates;
+using Engine.Testing;
+using Engine.UI;
+using Game.Encryption;
+using PackageBuilder;
+using UISystem;
+
+namespace Tools.Tests.Shell;
+
+/// <summary>The repo's sample scripts run headless from content/ built as the app ships it, through the script host.</summary>
+public sealed class ScriptHostTests : IDisposable
+{
+    private readonly TestHost _t = new();
+    private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-scripts-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        AssetSystem.Reset();
+        SettingsAssets.Reset();
+        _t.Dispose();
+        GrayCtrl._grayMat = null;
+        if (Directory.Exists(_output))
+        {
+            Directory.Delete(_output, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_sample_scripts_start_enter_the_login_and_bind_a_script_component_to_the_login_window()
+    {
+        // Step: open the shipped package and start the host.
+        OpenShippedPackage();
+        var host = LuaSvrManagerNew.Instance!;
+        host.initialize();
+        Assert.True(_t.Console.Contains("------------------------------Lua脚步加载完成------------------------------------"));
+        Assert.Equal(3L, host.LuaEnv!.DoString("return #DemoState.protos")[0]);
+
+        // Step: the login entry shows the login window.
+        host.DoLuaLoginLogic();
+        Assert.True(_t.Console.Contains("[demo] LoginEnter"));
+        _t.StepUntil(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window script component", 600);
+        var window = NewUIManager.Instance!.ShowWindow("LoginWindow", null);
+        Assert.True(window.IsLoaded);
+        Assert.True(window.WindowObject!.ActiveInHierarchy);
+        Assert.Contains("[demo] LoginView Awake", _t.Console.Messages);
+
+        // Step: the guest button's click reaches the script; the script timer ticks on LuaLoop.
+        var guest = window.WindowRect!.FindChildBFS("GuestLoginBtn")!;
+        guest.SceneObject.GetComponent<UIEventListener>()!.onClick!();
+        _t.StepFrames(70);
+        Assert.True(_t.Console.Contains("[demo] 游客登录"));
+        Assert.True((long)host.LuaEnv.DoString("return DemoState.ticks")[0]! >= 1);
+        Assert.DoesNotContain(_t.Console.Entries, e => e.IsError || e.Type == LogType.Warning);
+    }
+
+    private void OpenShippedPackage()
+    {
+        SynchronizationContext.SetSynchronizationContext(FrameScheduler.Context);
+        var content = EditorSimulateBuild.FindContentRoot() ?? throw new DirectoryNotFoundException("no content/ above the tests");
+        SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
+        PackageBuild.Run(new BuildOptions { ContentFolder = content, OutputFolder = _output, Version = "1.0.0" });
+        GrayCtrl._grayMat = null;
+        AssetSystem.Initialize();
+        var registry = new ComponentRegistry();
+        UiComponentTypes.Register(registry);
+        ShellComponentTypes.Register(registry);
+        AssetSystem.TemplateLoader = new TemplateLoader(registry, new PackageAssetResolver(() => AssetSystem.DefaultPackage));
+        var package = AssetSystem.CreatePackage(ResDefine.DefaultPackage);
+        var init = package.InitializeAsync(new OfflinePlayModeParameters { DecryptionServices = new DecryptionStream(), BuildinRoot = _output });
+        _t.StepUntil(() => init.IsDone, "the offline initialisation", 3000);
+        Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
+        ResManager.Instance!.ResetPackage();
+        var canvas = new SceneObject("Canvas", withRectTransform: true);
+        canvas.AddComponent<Canvas>();
+        new SceneObject("==========UIRoot=========", withRectTransform: true).Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        _ = new SceneObject("Singleton");
+        _t.Console.Clear();
+    }
+}

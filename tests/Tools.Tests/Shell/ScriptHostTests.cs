@@ -16,17 +16,7 @@ public sealed class ScriptHostTests : IDisposable
     private readonly TestHost _t = new();
     private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-scripts-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        AssetSystem.Reset();
-        SettingsAssets.Reset();
-        _t.Dispose();
-        GrayCtrl._grayMat = null;
-        if (Directory.Exists(_output))
-        {
-            Directory.Delete(_output, recursive: true);
-        }
-    }
+    public void Dispose() => ShippedPackage.Close(_t, _output);
 
     [Fact]
     public void The_sample_scripts_start_enter_the_login_and_bind_a_script_component_to_the_login_window()
@@ -58,24 +48,8 @@ public sealed class ScriptHostTests : IDisposable
 
     private void OpenShippedPackage()
     {
-        SynchronizationContext.SetSynchronizationContext(FrameScheduler.Context);
-        var content = EditorSimulateBuild.FindContentRoot() ?? throw new DirectoryNotFoundException("no content/ above the tests");
+        var content = ShippedPackage.Open(_t, _output);
         SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
-        PackageBuild.Run(new BuildOptions { ContentFolder = content, OutputFolder = _output, Version = "1.0.0" });
-        GrayCtrl._grayMat = null;
-        AssetSystem.Initialize();
-        var registry = new ComponentRegistry();
-        UiComponentTypes.Register(registry);
-        ShellComponentTypes.Register(registry);
-        AssetSystem.TemplateLoader = new TemplateLoader(registry, new PackageAssetResolver(() => AssetSystem.DefaultPackage));
-        var package = AssetSystem.CreatePackage(ResDefine.DefaultPackage);
-        var init = package.InitializeAsync(new OfflinePlayModeParameters { DecryptionServices = new DecryptionStream(), BuildinRoot = _output });
-        _t.StepUntil(() => init.IsDone, "the offline initialisation", 3000);
-        Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
-        ResManager.Instance!.ResetPackage();
-        var canvas = new SceneObject("Canvas", withRectTransform: true);
-        canvas.AddComponent<Canvas>();
-        new SceneObject("==========UIRoot=========", withRectTransform: true).Transform.SetParent(canvas.Transform, worldPositionStays: false);
         _ = new SceneObject("Singleton");
         _t.Console.Clear();
     }

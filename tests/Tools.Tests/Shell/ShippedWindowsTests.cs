@@ -16,16 +16,7 @@ public sealed class ShippedWindowsTests : IDisposable
     private readonly TestHost _t = new();
     private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-shipped-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        AssetSystem.Reset();
-        _t.Dispose();
-        GrayCtrl._grayMat = null;
-        if (Directory.Exists(_output))
-        {
-            Directory.Delete(_output, recursive: true);
-        }
-    }
+    public void Dispose() => ShippedPackage.Close(_t, _output);
 
     [Theory]
     [InlineData("LoginWindow")]
@@ -86,29 +77,10 @@ public sealed class ShippedWindowsTests : IDisposable
         Assert.Equal(0x0A, schema[0]);
     }
 
-    /// <summary>Builds content/ into a package, opens it offline, binds the resource manager and initialises the window manager.</summary>
+    /// <summary>Opens the shipped package and initialises the window manager.</summary>
     private NewUIManager OpenShippedPackage()
     {
-        // The scripts call in from the frame loop, where the engine's main-thread context is current.
-        SynchronizationContext.SetSynchronizationContext(FrameScheduler.Context);
-        var content = EditorSimulateBuild.FindContentRoot() ?? throw new DirectoryNotFoundException("no content/ above the tests");
-        PackageBuild.Run(new BuildOptions { ContentFolder = content, OutputFolder = _output, Version = "1.0.0" });
-        GrayCtrl._grayMat = null;
-        AssetSystem.Initialize();
-        var registry = new ComponentRegistry();
-        UiComponentTypes.Register(registry);
-        ShellComponentTypes.Register(registry);
-        AssetSystem.TemplateLoader = new TemplateLoader(registry, new PackageAssetResolver(() => AssetSystem.DefaultPackage));
-        var package = AssetSystem.CreatePackage(ResDefine.DefaultPackage);
-        var init = package.InitializeAsync(new OfflinePlayModeParameters { DecryptionServices = new DecryptionStream(), BuildinRoot = _output });
-        _t.StepUntil(() => init.IsDone, "the offline initialisation", 3000);
-        Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
-        ResManager.Instance!.ResetPackage();
-        Assert.Same(package, ResManager.Instance.DefaultPackage);
-
-        var canvas = new SceneObject("Canvas", withRectTransform: true);
-        canvas.AddComponent<Canvas>();
-        new SceneObject("==========UIRoot=========", withRectTransform: true).Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        ShippedPackage.Open(_t, _output);
         var ui = NewUIManager.Instance!;
         ui.Init([0, 1], ["NormalLayer", "TipLayer"]);
         _t.Console.Clear();

@@ -17,6 +17,7 @@ public static class AssetSystem
     public const string CacheFolderName = "Packages";
 
     private static readonly Dictionary<string, ResourcePackage> _packages = new(StringComparer.Ordinal);
+    private static string? _buildinFolder;
     private static ResourcePackage? _defaultPackage;
     private static AssetImporterRegistry? _importers;
 
@@ -38,6 +39,16 @@ public static class AssetSystem
 
     /// <summary>Builds the scenes that packages load (it knows the app's component types); none: scene loads fail.</summary>
     public static TemplateLoader? TemplateLoader { get; set; }
+
+    /// <summary>
+    /// The folder holding the shipped packages, one subfolder per package: the app's folder + <see cref="BuildinFolderName"/>
+    /// unless set (tools, tests). Read when a package initialises without its own shipped root; kept across <see cref="Destroy"/>.
+    /// </summary>
+    public static string BuildinFolder
+    {
+        get => _buildinFolder ?? Path.Combine(Application.DataPath, BuildinFolderName);
+        set => _buildinFolder = Path.GetFullPath(value, Application.DataPath);
+    }
 
     /// <summary>The default package, or null.</summary>
     public static ResourcePackage? DefaultPackage => _defaultPackage;
@@ -124,7 +135,7 @@ public static class AssetSystem
         _defaultPackage = package;
     }
 
-    /// <summary>Test hook: destroys every package and forgets the importers, the template loader and the shipped file list.</summary>
+    /// <summary>Test hook: destroys every package and forgets the importers, the template loader, the shipped folder setting and the shipped file list.</summary>
     public static void Reset()
     {
         foreach (var package in _packages.Values.ToArray())
@@ -135,6 +146,7 @@ public static class AssetSystem
         _defaultPackage = null;
         _importers = null;
         TemplateLoader = null;
+        _buildinFolder = null;
         IsInitialized = false;
         BuildinFileQuery.Reset();
         EditorSimulateBuild.Reset();

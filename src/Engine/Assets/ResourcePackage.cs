@@ -260,7 +260,7 @@ public sealed partial class ResourcePackage
         }
     }
 
-    private string DefaultBuildinRoot() => Path.Combine(Application.DataPath, AssetSystem.BuildinFolderName, PackageName);
+    private string DefaultBuildinRoot() => Path.Combine(AssetSystem.BuildinFolder, PackageName);
 
     /// <summary>Compares "X.Y.Z" versions by their numbers; texts of another form by ordinal order.</summary>
     internal static int CompareVersions(string a, string b)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Core;
 
 /// <summary>
 /// The app's one current content version: the stored one when there is one, else the built-in one, replaced by the
@@ -43,11 +44,20 @@ public static class VersionService
         return VersionData.Parse(remoteVersionStr) > RequireCurrent();
     }
 
-    /// <summary>Makes the version the current one (lower ones too) and stores it; empty text does nothing.</summary>
+    /// <summary>
+    /// Makes the version the current one (lower ones too) and stores it; empty text does nothing, and text that does not
+    /// read as a version (fewer than three parts, parts that are not numbers) keeps the current one, with a warning.
+    /// </summary>
     public static void UpdateVersion(string? newVersionStr)
     {
         if (string.IsNullOrEmpty(newVersionStr))
         {
+            return;
+        }
+        if (!VersionData.IsWellFormed(newVersionStr))
+        {
+            // Recording it would store 1.0.0 or a half-read number as the content version for every later start.
+            EngineConsole.LogWarning($"[VersionService] \"{newVersionStr}\" is not a version like 1.2.3; the current version stays {CurrentVersion?.ToString() ?? "unset"}");
             return;
         }
         CurrentVersion = Copy(VersionData.Parse(newVersionStr));

@@ -1,21 +1,22 @@
+using Engine.Assets;
 using Engine.Core;
 using Engine.UI;
 
 /// <summary>
-/// The start-up's calls while their subsystems are not built: each logs what it stands for and completes; the hot
-/// update completes at once and the game start stops after "Lua初始化". The SDK step is the real SDK manager's. Main thread.
+/// The start-up's calls into the package manager, the hot-update machine, the resource manager, the SDK manager and
+/// the script host. Main thread.
 /// </summary>
 public sealed class DefaultStartupServices : IStartupServices
 {
     public Task InitializePackageManager()
     {
-        LLog.LogGreen("[StartupServices] 资源包管理器尚未接入，跳过初始化");
+        AssetSystem.Initialize();
         return Task.CompletedTask;
     }
 
-    public IStartupHotUpdate CreateHotUpdate() => new CompletedHotUpdate();
+    public HotUpdateMachine CreateHotUpdate() => new();
 
-    public void ResetPackage() => LLog.LogGreen("[StartupServices] 资源管理器尚未接入，跳过 ResetPackage");
+    public void ResetPackage() => ResManager.Instance!.ResetPackage();
 
     public Task InitializeSdk()
     {
@@ -25,33 +26,42 @@ public sealed class DefaultStartupServices : IStartupServices
             : Task.FromException(new InvalidOperationException("SDKManager: there is no \"Singleton\" object to put it on"));
     }
 
-    public Task<AudioClip?> LoadClickSound(string assetPath)
-    {
-        LLog.LogGreen("[StartupServices] 资源管理器尚未接入，未加载点击音效 " + assetPath);
-        return Task.FromResult<AudioClip?>(null);
-    }
+    public Task<AudioClip?> LoadClickSound(string assetPath) => ResManager.Instance!.LoadAsync_AutoRelease<AudioClip>(assetPath);
 
     public bool StartScripts()
     {
-        LLog.LogGreen("[StartupServices] 脚本宿主尚未接入，游戏启动到此为止");
-        return false;
+        var host = LuaSvrManagerNew.getInstance();
+        if (!host.IsAlive())
+        {
+            throw new InvalidOperationException("LuaSvrManagerNew: there is no script host (no \"Singleton\" object for the SDK manager to put it on)");
+        }
+        host.initialize();
+        return true;
     }
 
-    public void CallLoginEntry()
-    {
-    }
+    public void CallLoginEntry() => LuaSvrManagerNew.Instance!.DoLuaLoginLogic();
 
-    // No game-server client or script host exists yet: nothing to pump or forward.
+    // No game-server client exists yet: nothing to pump.
     public void PumpNetwork()
     {
     }
 
     public void ForwardPause(bool paused)
     {
+        var host = LuaSvrManagerNew.Instance;
+        if (host.IsAlive())
+        {
+            host.CallLuaOnApplicationPause(paused);
+        }
     }
 
     public void ForwardFocus(bool hasFocus)
     {
+        var host = LuaSvrManagerNew.Instance;
+        if (host.IsAlive())
+        {
+            host.CallLuaOnApplicationFocus(hasFocus);
+        }
     }
 
     public void CloseNetwork()

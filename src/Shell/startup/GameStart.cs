@@ -27,7 +27,7 @@ public class GameStart : Behaviour
     public PreLuaLogic? preLuaLogic;
     private bool _isInit;
     public SceneObject? loading;
-    private IStartupHotUpdate? _machine;
+    private HotUpdateMachine? _machine;
     public Image? fangChenMi;
 
     private readonly CancellationTokenSource _destroyed = new();

@@ -58,7 +58,7 @@ public class VersionUpdateMono : Behaviour
     public SceneObject? _downloadTipGo;
     public bool _canDownloadWhenNotWIFI = true;
     public bool _isWholeUpdateFinish;
-    public IStartupHotUpdate? _hotUpdateMachine;
+    public HotUpdateMachine? _hotUpdateMachine;
 
     /// <summary>The tip route: (text, button label, click callback); all none hides the tip.</summary>
     public Action<string?, string?, Action?>? errorCallback;
@@ -88,7 +88,7 @@ public class VersionUpdateMono : Behaviour
     }
 
     /// <summary>Sets the machine's six hooks to this view's handlers, replacing what was there.</summary>
-    public void RegisterHotUpdateEvent(IStartupHotUpdate machine)
+    public void RegisterHotUpdateEvent(HotUpdateMachine machine)
     {
         ArgumentNullException.ThrowIfNull(machine);
         machine.OnProgressChanged = HotUpdateOnProgressChanged;

@@ -83,16 +83,24 @@ public sealed class VersionServiceTests : IDisposable
         Assert.Equal("1.1.7", VersionPersistence.Load().ToString());
     }
 
-    [Fact]
-    public void An_update_with_text_that_is_no_version_never_makes_the_shared_empty_version_current()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("2.7")]
+    [InlineData("1.x.3")]
+    [InlineData("1.3.0-beta")]
+    public void An_update_with_text_that_is_no_version_keeps_the_current_one_and_stores_nothing(string text)
     {
         _settings.Install();
         VersionService.Init(RUN_MODE.Build);
+        var before = VersionService.CurrentVersion;
 
-        VersionService.UpdateVersion("garbage");
-        VersionService.CurrentVersion!.Major = 7;
+        VersionService.UpdateVersion(text);
 
-        Assert.Equal("1.7.0", VersionService.GetCurrentVersionString());
+        Assert.Same(before, VersionService.CurrentVersion);
+        Assert.Equal("1.2.0", VersionService.GetCurrentVersionString());
+        Assert.False(Preferences.HasKey(VersionPersistence.LOCAL_VERSION_KEY));
+        Assert.DoesNotContain(_t.Console.Messages, m => m.StartsWith("[VersionService] 版本更新完成", StringComparison.Ordinal));
+        Assert.Contains(_t.Console.Entries, e => e.Type == LogType.Warning && e.Message.Contains($"\"{text}\"", StringComparison.Ordinal));
         Assert.Equal("1.0.0", VersionData.Empty.ToString());
     }
 

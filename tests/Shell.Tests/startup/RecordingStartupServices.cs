@@ -7,8 +7,8 @@ internal sealed class RecordingStartupServices : IStartupServices
 {
     public List<string> Calls { get; } = new();
 
-    /// <summary>Makes the next hot-update machine; the stand-in that completes at once unless set.</summary>
-    public Func<IStartupHotUpdate> HotUpdate { get; set; } = () => new CompletedHotUpdate();
+    /// <summary>Makes the next hot-update machine; unless set, one whose initialisation completes at once.</summary>
+    public Func<HotUpdateMachine> HotUpdate { get; set; } = () => new ScriptedHotUpdate().Create();
 
     public Exception? SdkFailure { get; set; }
 
@@ -20,7 +20,7 @@ internal sealed class RecordingStartupServices : IStartupServices
         return Task.CompletedTask;
     }
 
-    public IStartupHotUpdate CreateHotUpdate()
+    public HotUpdateMachine CreateHotUpdate()
     {
         Calls.Add("hot update");
         return HotUpdate();

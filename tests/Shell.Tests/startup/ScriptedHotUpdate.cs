@@ -1,60 +1,47 @@
 namespace Shell.Tests.startup;
 
 /// <summary>
-/// A hot-update machine for tests: each run (the start, and each re-entry into Initializing) ends as the next entry of
-/// <see cref="Runs"/> says: failed with a message, still running, or completed.
+/// A real hot-update machine whose Initializing state is scripted: each entry (the start, and each retry) ends as the
+/// next entry of <see cref="Runs"/> says: failed with a message, still running, or completed. The machine's own
+/// state changes, Completed and Failed run as they do in the app. The machine is made by <see cref="Create"/>, where the
+/// start sequence makes it.
 /// </summary>
-internal sealed class ScriptedHotUpdate : IStartupHotUpdate
+internal sealed class ScriptedHotUpdate : IHotUpdateState
 {
     public const string KeepRunning = "(keeps running)";
 
-    /// <summary>Per run: null completes, <see cref="KeepRunning"/> stays in Initializing, any other text fails with it.</summary>
+    private HotUpdateMachine? _machine;
+
+    public HotUpdateMachine Machine => _machine ?? throw new InvalidOperationException("the start sequence has not made the machine yet");
+
+    /// <summary>Per entry: null completes, <see cref="KeepRunning"/> stays in Initializing, any other text fails with it.</summary>
     public Queue<string?> Runs { get; } = new();
 
-    public List<HotUpdateState> Entered { get; } = new();
+    public int Entries { get; private set; }
 
-    public HotUpdateState CurrentState { get; private set; }
+    public HotUpdateState StateType => HotUpdateState.Initializing;
 
-    public Action<HotUpdateState, string?>? OnProgressChanged { get; set; }
-
-    public Action? OnCompleted { get; set; }
-
-    public Action<string?>? OnFailed { get; set; }
-
-    public Action<int, int, long, long>? OnDownloadProgress { get; set; }
-
-    public Action<string, string>? OnDownloadError { get; set; }
-
-    public Func<long, bool>? WaitCanDownload { get; set; }
-
-    public Task Start(RUN_MODE runMode) => ChangeState(HotUpdateState.Initializing, null);
-
-    public Task ChangeState(HotUpdateState newState, string? message)
+    public Task OnEnter()
     {
-        if (CurrentState == newState)
+        Entries++;
+        var run = Runs.Count > 0 ? Runs.Dequeue() : null;
+        return run switch
         {
-            return Task.CompletedTask;
-        }
-        CurrentState = newState;
-        Entered.Add(newState);
-        OnProgressChanged?.Invoke(newState, message);
-        switch (newState)
-        {
-            case HotUpdateState.Initializing:
-                var run = Runs.Count > 0 ? Runs.Dequeue() : null;
-                return run switch
-                {
-                    null => ChangeState(HotUpdateState.Completed, null),
-                    KeepRunning => Task.CompletedTask,
-                    _ => ChangeState(HotUpdateState.Failed, run),
-                };
-            case HotUpdateState.Completed:
-                OnCompleted?.Invoke();
-                break;
-            case HotUpdateState.Failed:
-                OnFailed?.Invoke(message);
-                break;
-        }
-        return Task.CompletedTask;
+            null => Machine.ChangeState(HotUpdateState.Completed, null),
+            KeepRunning => Task.CompletedTask,
+            _ => Machine.ChangeState(HotUpdateState.Failed, run),
+        };
+    }
+
+    public void OnExit()
+    {
+    }
+
+    /// <summary>Makes the machine (it recreates the package manager and starts its blacklist download) with this state in it.</summary>
+    public HotUpdateMachine Create()
+    {
+        _machine = new HotUpdateMachine();
+        _machine.ReplaceStateNodeForTests(this);
+        return _machine;
     }
 }

@@ -6,6 +6,7 @@ namespace Shell.Tests.startup;
 public sealed class StartupSequenceTests : IDisposable
 {
     private const string Agreed = "同意协议，直接删除自己这些东西了..";
+    private const string StateChange = "[HotUpdateMachine] 切换状态: ";
     private const string StartLine = "开始初始化.当前资源运行模式：Develope  当前包运行模式：Debug 当前渠道:Official,渠道ID:10001 程序版本：1.0.0 ";
 
     private readonly StartupScreen _app = new();
@@ -130,7 +131,7 @@ public sealed class StartupSequenceTests : IDisposable
     {
         var machine = new ScriptedHotUpdate();
         machine.Runs.Enqueue(ScriptedHotUpdate.KeepRunning);
-        _app.Services.HotUpdate = () => machine;
+        _app.Services.HotUpdate = machine.Create;
         _app.Launch();
         WaitForTheNoticeToGo();
 
@@ -166,7 +167,7 @@ public sealed class StartupSequenceTests : IDisposable
     {
         var machine = new ScriptedHotUpdate();
         machine.Runs.Enqueue("the package root answered 503");
-        _app.Services.HotUpdate = () => machine;
+        _app.Services.HotUpdate = machine.Create;
         _app.Launch(storedConsent: 1);
 
         // Step: the sequence waits in the hot update with the tip up.
@@ -182,7 +183,10 @@ public sealed class StartupSequenceTests : IDisposable
         _app.Press(StartupScreen.TipButton);
         Assert.Contains(_app.T.Console.Errors, e => e.Message == "重试....");
         _app.WaitUntil(() => _app.Services.Calls.Contains("login"), "the login entry");
-        Assert.Equal([HotUpdateState.Initializing, HotUpdateState.Failed, HotUpdateState.Initializing, HotUpdateState.Completed], machine.Entered);
+        Assert.Equal(
+            ["None -> Initializing", "Initializing -> Failed", "Failed -> Initializing", "Initializing -> Completed"],
+            _app.Log.Where(m => m.StartsWith(StateChange, StringComparison.Ordinal)).Select(m => m[StateChange.Length..]));
+        Assert.Equal(2, machine.Entries);
     }
 
     [Fact]

@@ -1,7 +1,4 @@
-/// <summary>
-/// The states of the hot-update machine. It lives here until the machine lands, because the launch view's progress
-/// handler takes it.
-/// </summary>
+/// <summary>The states of the hot-update machine, in the order a full update passes them.</summary>
 public enum HotUpdateState
 {
     None = 0,

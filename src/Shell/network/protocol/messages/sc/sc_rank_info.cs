@@ -1,0 +1,53 @@
+using System.ComponentModel;
+using ProtoBuf;
+
+namespace network;
+
+/// <summary>Travels under <see cref="ProtoID.sc_rank_info"/>. A ranking list with the player's own value.</summary>
+[ProtoContract]
+public sealed class sc_rank_info : IExtensible
+{
+    private IExtension? _extensionData;
+
+    /// <summary>One ranked player.</summary>
+    [ProtoContract]
+    // The record keeps the contract's own name.
+#pragma warning disable CS8981
+    public sealed class obj : IExtensible
+#pragma warning restore CS8981
+    {
+        private IExtension? _extensionData;
+
+        [ProtoMember(1)]
+        public long pid { get; set; }
+
+        [ProtoMember(2)]
+        [DefaultValue("")]
+        public string name { get; set; } = "";
+
+        [ProtoMember(3)]
+        [DefaultValue("")]
+        public string head { get; set; } = "";
+
+        [ProtoMember(4)]
+        public int vip_level { get; set; }
+
+        [ProtoMember(5)]
+        public double value { get; set; }
+
+        IExtension IExtensible.GetExtensionObject(bool createIfMissing) =>
+            Extensible.GetExtensionObject(ref _extensionData, createIfMissing);
+    }
+
+    [ProtoMember(1)]
+    public int type { get; set; }
+
+    [ProtoMember(2)]
+    public double value { get; set; }
+
+    [ProtoMember(3)]
+    public List<obj> rank_info_list { get; set; } = new();
+
+    IExtension IExtensible.GetExtensionObject(bool createIfMissing) =>
+        Extensible.GetExtensionObject(ref _extensionData, createIfMissing);
+}

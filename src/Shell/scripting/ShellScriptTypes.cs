@@ -1,6 +1,7 @@
 using Engine.Lua;
 using Engine.Tweening;
 using Engine.UI;
+using network.protobuf;
 using UISystem;
 
 /// <summary>
@@ -26,6 +27,7 @@ public static class ShellScriptTypes
         RegisterFoundation(types);
         RegisterUi(types);
         RegisterSettings(types);
+        RegisterNetwork(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)
@@ -56,5 +58,13 @@ public static class ShellScriptTypes
         types.Register(typeof(SDKConfig));
         types.Register(typeof(SDKConfigSO));
         types.Hide(typeof(SDKConfigSO), "webSocketDebug", "webSocketPortDebug");
+    }
+
+    private static void RegisterNetwork(ScriptTypeRegistry types)
+    {
+        // The game-server client, the message it carries and the scripts' send/receive bridge; the cipher stays out.
+        types.Register(typeof(ClientNetwork));
+        types.Register(typeof(NetworkMessage));
+        types.Register(typeof(LuaProtobufBridge));
     }
 }

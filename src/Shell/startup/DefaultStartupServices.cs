@@ -41,10 +41,8 @@ public sealed class DefaultStartupServices : IStartupServices
 
     public void CallLoginEntry() => LuaSvrManagerNew.Instance!.DoLuaLoginLogic();
 
-    // No game-server client exists yet: nothing to pump.
-    public void PumpNetwork()
-    {
-    }
+    // Every frame from the first on; the first call makes the shared client.
+    public void PumpNetwork() => network.protobuf.ClientNetwork.Instance.Update();
 
     public void ForwardPause(bool paused)
     {
@@ -64,7 +62,5 @@ public sealed class DefaultStartupServices : IStartupServices
         }
     }
 
-    public void CloseNetwork()
-    {
-    }
+    public void CloseNetwork() => network.protobuf.ClientNetwork.Instance.CloseSocket();
 }

@@ -18,6 +18,10 @@ public static class AppBoot
         {
             BuildConfig.Use(BuildConfig.Load(Path.Combine(Path.GetFullPath(options.ConfigDir), "build.json")));
         }
+        if (options.TrustRootFile is not null)
+        {
+            Engine.Net.HttpClientFactory.UseExtraTrustedRootFile(Path.GetFullPath(options.TrustRootFile));
+        }
         if (options.DeepLink is not null)
         {
             Application.SetLaunchUrl(options.DeepLink);
@@ -32,6 +36,13 @@ public static class AppBoot
             LaunchOverrides.ApplySetting(assignment);
         }
     }
+
+    /// <summary>
+    /// Starts the development servers when --dev-servers asks for them, after <see cref="ApplyOptions"/> (their settings
+    /// go over the --setting ones, but for a run mode given there); null otherwise. Dispose it when the run ends.
+    /// </summary>
+    public static AppDevServers? StartDevServers(AppOptions options) =>
+        options.DevServers ? AppDevServers.Start(options) : null;
 
     /// <summary>Loads the start-up scene. Runs on the main thread right after the host starts.</summary>
     public static void Boot(EngineHost host, AppOptions options)

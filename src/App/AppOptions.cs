@@ -20,6 +20,8 @@ public sealed class AppOptions
         new("--pref", "KEY=VALUE", "store a preference before the start-up reads it (an integer when VALUE is one); repeatable", (o, v) => o._preferences.Add(v!)),
         new("--setting", "ASSET.FIELD=VALUE", "change a field of a settings asset after it is loaded, e.g. SDKConfigSO.runMode=Local; repeatable", (o, v) => o._settings.Add(v!)),
         new("--phone", "FILE", "act as an Android phone: the desktop stand-in activity answers from the table in FILE", (o, v) => o.PhoneFile = v),
+        new("--dev-servers", null, "start the dev content server on a free loopback port and run a real hot update against it (Build run mode, its test authority trusted)", (o, _) => o.DevServers = true),
+        new("--trust-root", "FILE", "trust one extra root certificate (PEM or DER) for HTTPS, e.g. a dev server's test authority", (o, v) => o.TrustRootFile = v),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
 
@@ -58,6 +60,12 @@ public sealed class AppOptions
     /// <summary>Where the window run saves its last frame as a PNG, as given (relative to the working folder).</summary>
     public string? Screenshot { get; private set; }
 
+    /// <summary>Whether the development servers run in this process (--dev-servers).</summary>
+    public bool DevServers { get; private set; }
+
+    /// <summary>The one extra trusted root certificate's file, as given, or null.</summary>
+    public string? TrustRootFile { get; private set; }
+
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the option on bad input.</summary>
@@ -78,6 +86,10 @@ public sealed class AppOptions
                 value = args[++i];
             }
             spec.Apply(options, value);
+        }
+        if (options.DevServers && options.TrustRootFile is not null)
+        {
+            throw new ArgumentException("--trust-root and --dev-servers each set the one extra trusted root: give one of them");
         }
         if (options.Headless && options.Screenshot is not null)
         {

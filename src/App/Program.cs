@@ -30,17 +30,23 @@ public static class Program
         }
 
         EngineConsole.AddSink(new StdoutConsoleSink());
+        AppDevServers? devServers;
         try
         {
             AppBoot.ApplyOptions(options);
+            devServers = AppBoot.StartDevServers(options);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException
+            or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or System.ComponentModel.Win32Exception)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        void Boot(EngineHost host) => BootScene(host, options);
-        return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
+        using (devServers)
+        {
+            void Boot(EngineHost host) => BootScene(host, options);
+            return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
+        }
     }
 
     /// <summary>The shared boot, then the demonstration scene when boot loaded no scene of its own.</summary>

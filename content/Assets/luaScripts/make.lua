@@ -3,9 +3,11 @@ local json = require "rapidjson"
 local pb = require "pb"
 local Timer = require "luaScripts/common/Timer.lua"
 local LoginView = require "luaScripts/ui/LoginView.lua"
+local GameNet = require "luaScripts/net/GameNet.lua"
 
 local state = { special = nil, platform = nil, runMode = nil, protos = {}, focus = true, paused = false }
 DemoState = state
+DemoNet = GameNet.state
 
 function SpecialVersion(value)
     state.special = value
@@ -30,6 +32,7 @@ end
 
 function LuaLoop(deltaTime)
     Timer.Tick(deltaTime)
+    GameNet.Tick(deltaTime)
 end
 
 function LoginEnter()

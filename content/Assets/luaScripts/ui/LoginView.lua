@@ -1,4 +1,7 @@
 -- The login window; its table is bound to the window object as a script component.
+local GameNet = require "luaScripts/net/GameNet.lua"
+local LobbyView = require "luaScripts/ui/LobbyView.lua"
+
 local LoginView = {}
 LoginView.__index = LoginView
 
@@ -19,6 +22,14 @@ function LoginView:Awake()
     local button = self.window.WindowRect:FindChildBFS("GuestLoginBtn")
     CS.UIEventListener.Get(button).onClick = function()
         CS.LLog.LogGreen("[demo] 游客登录")
+        GameNet.onAttrChanged = LobbyView.Update
+        GameNet.LoginAsGuest(function(player)
+            -- The first login replaces the login window by the lobby; a re-login only refreshes the lobby.
+            if self.window.IsLoaded then
+                CS.UISystem.NewUIManager.Instance:DestroyWindow(self.window)
+            end
+            LobbyView.Show(player)
+        end)
     end
 end
 

@@ -1,0 +1,11 @@
+-- The message ids the demo uses, as the game server numbers them (client to server from 1, server to client from 1000).
+return {
+    cs_ping = 1,
+    cs_login = 2,
+    sc_re_login = 1000,
+    sc_pong = 1001,
+    sc_result = 1002,
+    sc_login_token = 1003,
+    sc_attr = 1004,
+    sc_reward_list = 1006,
+}

@@ -1,0 +1,45 @@
+-- The lobby window: shows the logged-in guest's name and gold.
+local LobbyView = {}
+
+local window = nil
+local shown = { name = nil, gold = nil }
+
+local function label(path)
+    return window.WindowRect:FindChildComponent(path, CS.Engine.UI.Text)
+end
+
+local function refresh()
+    if window == nil or not window.IsLoaded then
+        return
+    end
+    if shown.name then
+        label("TopBar/PlayerName").Content = shown.name
+    end
+    if shown.gold then
+        label("TopBar/Coin/Amount").Content = string.format("金币：%d", math.floor(shown.gold))
+    end
+end
+
+-- Opens the window once; later calls only refresh the labels.
+function LobbyView.Show(player)
+    LobbyView.Update(player)
+    if window then
+        refresh()
+        return
+    end
+    local ui = CS.UISystem.NewUIManager.Instance
+    window = ui:ShowWindow("LobbyWindow", function(loaded)
+        ui:WindowToLayerTop(loaded)
+        ui:SetDirty()
+        refresh()
+        CS.LLog.LogGreen("[demo] lobby shown")
+    end)
+end
+
+function LobbyView.Update(player)
+    shown.name = player.name or player.uid
+    shown.gold = player.gold
+    refresh()
+end
+
+return LobbyView

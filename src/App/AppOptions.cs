@@ -16,7 +16,7 @@ public sealed class AppOptions
         new("--config", "DIR", "read the build configuration from DIR/build.json", (o, v) => o.ConfigDir = v),
         new("--deep-link", "URL", "start as if opened with this address", (o, v) => o.DeepLink = v),
         new("--screenshot", "FILE", "window: save a PNG of the window when the run ends (after frame N with --frames)", (o, v) => o.Screenshot = PngPath("--screenshot", v)),
-        new("--click", "TARGET@FRAME", "press and release the pointer on an object (scene path or name) at a frame; repeatable", (o, v) => o._clicks.Add(ClickRequest.Parse(v!))),
+        new("--click", "TARGET@FRAME", "press and release the pointer on an object (scene path or name) at a frame, or once it is up; repeatable", (o, v) => o._clicks.Add(ClickRequest.Parse(v!))),
         new("--pref", "KEY=VALUE", "store a preference before the start-up reads it (an integer when VALUE is one); repeatable", (o, v) => o._preferences.Add(v!)),
         new("--setting", "ASSET.FIELD=VALUE", "change a field of a settings asset after it is loaded, e.g. SDKConfigSO.runMode=Local; repeatable", (o, v) => o._settings.Add(v!)),
         new("--phone", "FILE", "act as an Android phone: the desktop stand-in activity answers from the table in FILE", (o, v) => o.PhoneFile = v),

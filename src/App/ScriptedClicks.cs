@@ -6,14 +6,18 @@ namespace App;
 
 /// <summary>
 /// The --click option: at the given frame, presses and releases the pointer at the centre of the object found by
-/// its scene path (or, without a "/", the first active object of that name), the way a person's tap would. It
-/// sits in front of the real pointer source, so the mouse keeps working in the window.
+/// its scene path (or, without a "/", the first active object of that name), the way a person's tap would. When the
+/// object is not up yet at that frame (a download or a window load still running), the tap waits for the first frame
+/// it is, so a scripted run does not depend on how fast the machine is. It sits in front of the real pointer source,
+/// so the mouse keeps working in the window.
 /// </summary>
 public sealed class ScriptedClicks : IFrameSystem, IPointerSource
 {
     private readonly List<ClickRequest> _requests;
     private readonly IPointerSource? _inner;
     private readonly List<PointerSample> _pending = new();
+    private readonly List<RaycastResult> _hits = new();
+    private ClickRequest? _waitingFor;
 
     private ScriptedClicks(IEnumerable<ClickRequest> requests, IPointerSource? inner)
     {
@@ -35,22 +39,38 @@ public sealed class ScriptedClicks : IFrameSystem, IPointerSource
 
     public void Tick()
     {
+        // In order: a later tap never overtakes one that is still waiting for its object.
         while (_requests.Count > 0 && _requests[0].Frame <= Time.FrameCount)
         {
             var request = _requests[0];
-            _requests.RemoveAt(0);
             var target = SceneObject.Find(request.Target);
-            if (!target.IsAlive() || target.RectTransform is not { } rect)
+            if (!target.IsAlive() || target.RectTransform is not { } rect || !TakesTapAt(target, CentreOf(rect)))
             {
-                EngineConsole.LogWarning($"[App] --click: no active UI object \"{request.Target}\" at frame {request.Frame}");
-                continue;
+                if (!ReferenceEquals(_waitingFor, request))
+                {
+                    _waitingFor = request;
+                    EngineConsole.Log($"[App] --click: \"{request.Target}\" is not up at frame {Time.FrameCount}; waiting for it");
+                }
+                return;
             }
-            var centre = RectTransformUtility.WorldToScreenPoint(rect.TransformPoint(new Vector3(rect.Rect.Center, 0f)));
+            _requests.RemoveAt(0);
+            var centre = CentreOf(rect);
             _pending.Add(new PointerSample(centre, false));
             _pending.Add(new PointerSample(centre, true));
             _pending.Add(new PointerSample(centre, false));
-            EngineConsole.Log($"[App] --click: {request.Target} at frame {request.Frame}");
+            EngineConsole.Log($"[App] --click: {request.Target} at frame {Time.FrameCount}");
         }
+    }
+
+    private static Vector2 CentreOf(RectTransform rect) =>
+        RectTransformUtility.WorldToScreenPoint(rect.TransformPoint(new Vector3(rect.Rect.Center, 0f)));
+
+    // Up means laid out and top-most at its centre: a window still opening or covered by another takes no tap yet.
+    private bool TakesTapAt(SceneObject target, Vector2 point)
+    {
+        EventSystem.RaycastAll(point, _hits);
+        var top = _hits.Count > 0 ? _hits[0].SceneObject : null;
+        return top is not null && (top == target || top.Transform.IsChildOf(target.Transform));
     }
 
     void IPointerSource.ReadSamples(List<PointerSample> samples)

@@ -10,9 +10,9 @@ namespace Tools.Tests.GameServer;
 /// </summary>
 public sealed class GuestLoginRunTests : IDisposable
 {
-    // The login window is up within a second or two of the first frame; the tap comes well after, the end after that.
-    private const int ClickFrame = 300;
-    private const int Frames = 660;
+    // The tap is due early and waits for the login window; the run ends by itself well after the login.
+    private const int ClickFrame = 60;
+    private const int Frames = 600;
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gameshell-guest-login-" + Guid.NewGuid().ToString("N"));
 
@@ -32,7 +32,7 @@ public sealed class GuestLoginRunTests : IDisposable
             "--click", "GuestLoginBtn@" + ClickFrame, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", _dataDir);
 
-        Assert.Contains("[App] --click: GuestLoginBtn at frame " + ClickFrame, output);
+        Assert.Contains("[App] --click: GuestLoginBtn at frame ", output);
         var connected = output.IndexOf("webSocket连接成功", StringComparison.Ordinal);
         var keyed = output.IndexOf("首次加密--解密密钥成功", StringComparison.Ordinal);
         var loggedIn = output.IndexOf("[demo] logged in as guest", StringComparison.Ordinal);

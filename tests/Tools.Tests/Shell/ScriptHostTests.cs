@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Tasks;
@@ -6,7 +7,9 @@ using Engine.Testing;
 using Engine.UI;
 using Game.Encryption;
 using PackageBuilder;
+using network.protobuf;
 using UISystem;
+using DevGameServer = DevServer.Game.GameServer;
 
 namespace Tools.Tests.Shell;
 
@@ -14,9 +17,17 @@ namespace Tools.Tests.Shell;
 public sealed class ScriptHostTests : IDisposable
 {
     private readonly TestHost _t = new();
+    // The guest button connects: give it a real peer, so the test does not hang on a refused connection's timing.
+    private readonly DevGameServer _server = DevGameServer.Start();
     private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-scripts-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => ShippedPackage.Close(_t, _output);
+    public void Dispose()
+    {
+        ClientNetwork.ResetForTests();
+        LuaProtobufBridge.ResetForTests();
+        ShippedPackage.Close(_t, _output);
+        _server.Dispose();
+    }
 
     [Fact]
     public void The_sample_scripts_start_enter_the_login_and_bind_a_script_component_to_the_login_window()
@@ -50,6 +61,9 @@ public sealed class ScriptHostTests : IDisposable
     {
         var content = ShippedPackage.Open(_t, _output);
         SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
+        LaunchOverrides.ApplySetting("SDKConfigSO.useLocalIP=true");
+        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketIpLocal=" + DevGameServer.Host);
+        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketPortLocal=" + _server.Port.ToString(CultureInfo.InvariantCulture));
         _ = new SceneObject("Singleton");
         _t.Console.Clear();
     }

@@ -10,7 +10,8 @@ namespace Benchmarks.Lua;
 /// <summary>
 /// Encode then decode of one <c>sc_fruit_game_all</c> (four games and the free spins), per round trip: the scripts'
 /// way (pb.encode + pb.decode from Lua, one call into Lua for all round trips) against the typed contract
-/// (protobuf-net serialise + parse of <see cref="sc_fruit_game_all"/>). The baseline is protobuf-net.
+/// (protobuf-net serialise + parse of <see cref="sc_fruit_game_all"/>). The baseline is protobuf-net; the pb encode
+/// and decode halves are measured on their own as well.
 /// </summary>
 [MemoryDiagnoser]
 public class PbCodecBenchmarks
@@ -21,6 +22,8 @@ public class PbCodecBenchmarks
     private sc_fruit_game_all _typed = null!;
     private LuaVm _vm = null!;
     private LuaFunctionRef _roundTrips = null!;
+    private LuaFunctionRef _encodes = null!;
+    private LuaFunctionRef _decodes = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -49,19 +52,40 @@ public class PbCodecBenchmarks
               for i = 1, {RoundTrips} do
                 local t = pb.decode('network.sc_fruit_game_all', pb.encode('network.sc_fruit_game_all', msg))
               end
+            end
+            function Encodes()
+              for i = 1, {RoundTrips} do
+                local bytes = pb.encode('network.sc_fruit_game_all', msg)
+              end
+            end
+            function Decodes()
+              for i = 1, {RoundTrips} do
+                local t = pb.decode('network.sc_fruit_game_all', typed)
+              end
             end");
         _roundTrips = _vm.GetFunction("RoundTrips")!;
+        _encodes = _vm.GetFunction("Encodes")!;
+        _decodes = _vm.GetFunction("Decodes")!;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _roundTrips.Dispose();
+        _encodes.Dispose();
+        _decodes.Dispose();
         _vm.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = RoundTrips)]
     public void PbEncodeThenDecode() => _roundTrips.Invoke();
+
+    // The two halves of the round trip, to see where its time goes.
+    [Benchmark(OperationsPerInvoke = RoundTrips)]
+    public void PbEncodeOnly() => _encodes.Invoke();
+
+    [Benchmark(OperationsPerInvoke = RoundTrips)]
+    public void PbDecodeOnly() => _decodes.Invoke();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = RoundTrips)]
     public sc_fruit_game_all ProtobufNetSerializeThenParse()

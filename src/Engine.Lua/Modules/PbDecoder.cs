@@ -1,297 +1,225 @@
-using Engine.Lua.Interop;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using KeraLua;
 
 namespace Engine.Lua.Modules;
 
 /// <summary>
-/// Reads protobuf bytes into a Lua table, driven by the descriptor: int64 as exact Lua integers, enums as names,
+/// Reads protobuf bytes into a Lua table, walking the type's plan: int64 as exact Lua integers, enums as names,
 /// strings and bytes as Lua strings, packed and unpacked repeated fields alike, maps keyed by their natural types,
-/// unknown fields skipped, and (by default) the proto3 defaults of absent fields filled in.
-/// Nested messages are read in place: a sub-stream over the same buffer, then the parent skips the field.
+/// unknown fields skipped, and (by default) the proto3 defaults of absent fields filled in. Tables are made with
+/// room for every field; names come from the interned-name table; bytes are read in place.
 /// </summary>
-internal static class PbDecoder
+internal static unsafe partial class PbDecoder
 {
-    public static void Decode(LuaState s, PbState state, MessageDescriptor message, byte[] data) =>
-        ReadMessage(s, state, message, data, new CodedInputStream(data), 0);
+    private const int StackChunk = 40;
 
-    private static void ReadMessage(LuaState s, PbState state, MessageDescriptor message, byte[] buffer, CodedInputStream input, int depth)
+    private static byte _empty;
+
+    /// <summary>Pushes the message read from <paramref name="reader"/>; the names table is at <paramref name="namesIdx"/>.</summary>
+    public static void Decode(IntPtr l, int namesIdx, PbState state, PbMessagePlan plan, ref PbReader reader)
+    {
+        var context = new Context(l, namesIdx, state.EnumAsName, state.UseDefaults);
+        ReadMessage(ref context, plan, ref reader, 0);
+    }
+
+    private static void ReadMessage(ref Context c, PbMessagePlan plan, ref PbReader reader, int depth)
     {
         if (depth >= PbEncoder.MaxDepth)
         {
-            throw new PbFormatException($"{message.FullName} is nested more than {PbEncoder.MaxDepth} levels deep");
+            throw new PbFormatException($"{plan.FullName} is nested more than {PbEncoder.MaxDepth} levels deep");
         }
-        if (!s.CheckStack(8))
+        var l = c.L;
+        var table = PbLua.GetTop(l) + 1;
+        // Room for a few levels at a time: lua_checkstack is a real call, and a message level needs five slots.
+        if (table + 8 > c.StackReady)
         {
-            throw new PbFormatException("out of Lua stack space");
-        }
-        s.NewTable();
-        var table = s.GetTop();
-        uint tag;
-        while ((tag = input.ReadTag()) != 0)
-        {
-            var field = message.FindFieldByNumber(WireFormat.GetTagFieldNumber(tag));
-            var wire = WireFormat.GetTagWireType(tag);
-            if (field is null || field.FieldType == FieldType.Group)
+            if (PbLua.CheckStack(l, StackChunk) == 0)
             {
-                input.SkipLastField();
+                throw new PbFormatException("out of Lua stack space");
+            }
+            c.StackReady = table - 1 + StackChunk;
+        }
+        PbLua.CreateTable(l, 0, plan.Fields.Length);
+        // The repeated or map field whose table is kept at table + 1 while its elements arrive.
+        var open = new OpenList(table);
+        ulong seen = 0;
+        uint tag;
+        while ((tag = reader.ReadTag()) != 0)
+        {
+            var field = plan.FindByNumber((int)(tag >> 3));
+            var wire = (WireFormat.WireType)(tag & 7);
+            if (field is null || field.Type == FieldType.Group)
+            {
+                reader.Skip(tag);
             }
             else if (field.IsMap)
             {
-                ReadMapEntry(s, state, field, wire, buffer, input, table, depth);
+                if (wire != WireFormat.WireType.LengthDelimited)
+                {
+                    reader.Skip(tag);
+                    continue;
+                }
+                Open(ref c, field, ref open, ref seen, in reader, tag);
+                ReadMapEntry(ref c, field, ref reader, table + 1, depth);
             }
             else if (field.IsRepeated)
             {
-                ReadRepeated(s, state, field, wire, buffer, input, table, depth);
+                Open(ref c, field, ref open, ref seen, in reader, tag);
+                ReadRepeated(ref c, field, tag, ref reader, table + 1, ref open.Count, depth);
             }
-            else if (wire == PbEncoder.WireTypeOf(field))
+            else if (wire == field.Wire)
             {
-                s.PushString(field.Name);
-                ReadValue(s, state, field, buffer, input, depth);
-                s.RawSet(table);
+                PbLua.RawGetI(l, c.Names, field.NameSlot);
+                ReadValue(ref c, field, ref reader, depth);
+                PbLua.RawSet(l, table);
+                Mark(ref seen, field);
             }
             else
             {
-                input.SkipLastField();
+                reader.Skip(tag);
             }
         }
-        if (state.UseDefaults)
+        PbLua.SetTop(l, table);
+        if (c.UseDefaults)
         {
-            FillDefaults(s, state, message, table);
+            FillDefaults(ref c, plan, table, seen);
         }
     }
 
-    private static void ReadRepeated(LuaState s, PbState state, FieldDescriptor field, WireFormat.WireType wire, byte[] buffer,
-        CodedInputStream input, int table, int depth)
+    private static void ReadRepeated(ref Context c, PbFieldPlan field, uint tag, ref PbReader reader, int list, ref long count, int depth)
     {
-        PushFieldTable(s, field, table);
-        var list = s.GetTop();
-        var count = s.RawLen(list);
-        if (wire == WireFormat.WireType.LengthDelimited && PbEncoder.IsPackable(field))
+        var l = c.L;
+        var wire = (WireFormat.WireType)(tag & 7);
+        if (wire == WireFormat.WireType.LengthDelimited && field.IsPackable)
         {
-            var packed = SubStream(buffer, input);
-            while (!packed.IsAtEnd)
+            var (start, length) = reader.ReadDelimited();
+            var limit = reader.Limit;
+            reader.Seek(start);
+            reader.Limit = start + length;
+            while (!reader.IsAtLimit)
             {
-                ReadValue(s, state, field, buffer, packed, depth);
-                s.RawSetInteger(list, ++count);
+                ReadValue(ref c, field, ref reader, depth);
+                PbLua.RawSetI(l, list, ++count);
             }
-            input.SkipLastField();
+            reader.Limit = limit;
         }
-        else if (wire == PbEncoder.WireTypeOf(field))
+        else if (wire == field.Wire)
         {
-            ReadValue(s, state, field, buffer, input, depth);
-            s.RawSetInteger(list, ++count);
+            ReadValue(ref c, field, ref reader, depth);
+            PbLua.RawSetI(l, list, ++count);
         }
         else
         {
-            input.SkipLastField();
+            reader.Skip(tag);
         }
-        s.Pop(1);
     }
 
-    private static void ReadMapEntry(LuaState s, PbState state, FieldDescriptor field, WireFormat.WireType wire, byte[] buffer,
-        CodedInputStream input, int table, int depth)
+    private static void ReadMapEntry(ref Context c, PbFieldPlan field, ref PbReader reader, int map, int depth)
     {
-        if (wire != WireFormat.WireType.LengthDelimited)
-        {
-            input.SkipLastField();
-            return;
-        }
-        PushFieldTable(s, field, table);
-        var map = s.GetTop();
-        var keyField = field.MessageType.FindFieldByNumber(1);
-        var valueField = field.MessageType.FindFieldByNumber(2);
-        s.PushNil();
-        s.PushNil();
+        var l = c.L;
+        var keyField = field.Key!;
+        var valueField = field.Value!;
+        PbLua.PushNil(l);
+        PbLua.PushNil(l);
         var key = map + 1;
         var value = map + 2;
-        var entry = SubStream(buffer, input);
+        var (start, length) = reader.ReadDelimited();
+        var limit = reader.Limit;
+        reader.Seek(start);
+        reader.Limit = start + length;
         uint tag;
-        while ((tag = entry.ReadTag()) != 0)
+        while ((tag = reader.ReadTag()) != 0)
         {
-            var number = WireFormat.GetTagFieldNumber(tag);
+            var number = tag >> 3;
             var target = number == 1 ? keyField : number == 2 ? valueField : null;
-            if (target is null || WireFormat.GetTagWireType(tag) != PbEncoder.WireTypeOf(target))
+            if (target is null || (tag & 7) != (uint)target.Wire)
             {
-                entry.SkipLastField();
+                reader.Skip(tag);
                 continue;
             }
-            ReadValue(s, state, target, buffer, entry, depth);
-            s.Replace(number == 1 ? key : value);
+            ReadValue(ref c, target, ref reader, depth);
+            PbLua.Copy(l, -1, number == 1 ? key : value);
+            PbLua.Pop(l, 1);
         }
-        input.SkipLastField();
-        if (s.IsNil(key))
+        reader.Limit = limit;
+        if (PbLua.Type(l, key) == PbLua.TypeNil)
         {
-            PushDefault(s, state, keyField);
-            s.Replace(key);
+            PushDefault(ref c, keyField);
+            PbLua.Copy(l, -1, key);
+            PbLua.Pop(l, 1);
         }
-        if (s.IsNil(value))
+        if (PbLua.Type(l, value) == PbLua.TypeNil)
         {
-            if (valueField.FieldType == FieldType.Message)
+            if (valueField.Type == FieldType.Message)
             {
-                ReadMessage(s, state, valueField.MessageType, Array.Empty<byte>(), new CodedInputStream(Array.Empty<byte>()), depth + 1);
+                var empty = new PbReader(null, 0);
+                ReadMessage(ref c, valueField.Message!, ref empty, depth + 1);
             }
             else
             {
-                PushDefault(s, state, valueField);
+                PushDefault(ref c, valueField);
             }
-            s.Replace(value);
+            PbLua.Copy(l, -1, value);
+            PbLua.Pop(l, 1);
         }
-        s.RawSet(map);
-        s.Pop(1);
+        PbLua.RawSet(l, map);
     }
 
-    private static void ReadValue(LuaState s, PbState state, FieldDescriptor field, byte[] buffer, CodedInputStream input, int depth)
+    private static void ReadValue(ref Context c, PbFieldPlan field, ref PbReader reader, int depth)
     {
-        switch (field.FieldType)
+        var l = c.L;
+        switch (field.Type)
         {
-            case FieldType.Double: s.PushNumber(input.ReadDouble()); break;
-            case FieldType.Float: s.PushNumber(input.ReadFloat()); break;
-            case FieldType.Int64: s.PushInteger(input.ReadInt64()); break;
-            case FieldType.UInt64: s.PushInteger(unchecked((long)input.ReadUInt64())); break;
-            case FieldType.Int32: s.PushInteger(input.ReadInt32()); break;
-            case FieldType.Fixed64: s.PushInteger(unchecked((long)input.ReadFixed64())); break;
-            case FieldType.Fixed32: s.PushInteger(input.ReadFixed32()); break;
-            case FieldType.Bool: s.PushBoolean(input.ReadBool()); break;
-            case FieldType.UInt32: s.PushInteger(input.ReadUInt32()); break;
-            case FieldType.SFixed32: s.PushInteger(input.ReadSFixed32()); break;
-            case FieldType.SFixed64: s.PushInteger(input.ReadSFixed64()); break;
-            case FieldType.SInt32: s.PushInteger(input.ReadSInt32()); break;
-            case FieldType.SInt64: s.PushInteger(input.ReadSInt64()); break;
+            case FieldType.Double: PbLua.PushNumber(l, BitConverter.UInt64BitsToDouble(reader.ReadFixed64())); break;
+            case FieldType.Float: PbLua.PushNumber(l, BitConverter.UInt32BitsToSingle(reader.ReadFixed32())); break;
+            case FieldType.Int64:
+            case FieldType.UInt64: PbLua.PushInteger(l, unchecked((long)reader.ReadVarint())); break;
+            case FieldType.Int32: PbLua.PushInteger(l, unchecked((int)(uint)reader.ReadVarint())); break;
+            case FieldType.Fixed64:
+            case FieldType.SFixed64: PbLua.PushInteger(l, unchecked((long)reader.ReadFixed64())); break;
+            case FieldType.Fixed32: PbLua.PushInteger(l, reader.ReadFixed32()); break;
+            case FieldType.Bool: PbLua.PushBoolean(l, reader.ReadVarint() != 0 ? 1 : 0); break;
+            case FieldType.UInt32: PbLua.PushInteger(l, unchecked((uint)reader.ReadVarint())); break;
+            case FieldType.SFixed32: PbLua.PushInteger(l, unchecked((int)reader.ReadFixed32())); break;
+            case FieldType.SInt32:
+                var u32 = unchecked((uint)reader.ReadVarint());
+                PbLua.PushInteger(l, unchecked((int)(u32 >> 1) ^ -(int)(u32 & 1)));
+                break;
+            case FieldType.SInt64:
+                var u64 = reader.ReadVarint();
+                PbLua.PushInteger(l, unchecked((long)(u64 >> 1) ^ -(long)(u64 & 1)));
+                break;
             case FieldType.Enum:
-                var number = input.ReadEnum();
-                if (state.EnumAsName && field.EnumType.FindValueByNumber(number) is { } named)
+                var number = unchecked((int)(uint)reader.ReadVarint());
+                var slot = c.EnumAsName ? field.Enum!.SlotOf(number) : 0;
+                if (slot != 0)
                 {
-                    s.PushString(named.Name);
+                    PbLua.RawGetI(l, c.Names, slot);
                 }
                 else
                 {
-                    s.PushInteger(number);
+                    PbLua.PushInteger(l, number);
                 }
                 break;
             case FieldType.String:
             case FieldType.Bytes:
-                var (start, length) = Delimited(buffer, input);
-                LuaNative.PushBytes(s.Handle, buffer.AsSpan(start, length));
-                input.SkipLastField();
+                var (start, length) = reader.ReadDelimited();
+                var bytes = reader.Slice(start, length);
+                fixed (byte* p = bytes)
+                {
+                    PbLua.PushLString(l, p, (nuint)length);
+                }
                 break;
             case FieldType.Message:
-                ReadMessage(s, state, field.MessageType, buffer, SubStream(buffer, input), depth + 1);
-                input.SkipLastField();
+                var (from, size) = reader.ReadDelimited();
+                var limit = reader.Limit;
+                reader.Seek(from);
+                reader.Limit = from + size;
+                ReadMessage(ref c, field.Message!, ref reader, depth + 1);
+                reader.Limit = limit;
                 break;
             default:
                 throw new PbFormatException($"field '{field.FullName}' has an unsupported type");
         }
-    }
-
-    private static void FillDefaults(LuaState s, PbState state, MessageDescriptor message, int table)
-    {
-        foreach (var field in message.Fields.InDeclarationOrder())
-        {
-            s.PushString(field.Name);
-            if (s.RawGet(table) != LuaType.Nil)
-            {
-                s.Pop(1);
-                continue;
-            }
-            s.Pop(1);
-            if (field.IsRepeated)
-            {
-                s.PushString(field.Name);
-                s.NewTable();
-                s.RawSet(table);
-            }
-            else if (!field.HasPresence)
-            {
-                s.PushString(field.Name);
-                PushDefault(s, state, field);
-                s.RawSet(table);
-            }
-        }
-    }
-
-    private static void PushDefault(LuaState s, PbState state, FieldDescriptor field)
-    {
-        switch (field.FieldType)
-        {
-            case FieldType.Double:
-            case FieldType.Float:
-                s.PushNumber(0);
-                break;
-            case FieldType.Bool:
-                s.PushBoolean(false);
-                break;
-            case FieldType.String:
-            case FieldType.Bytes:
-                s.PushString(string.Empty);
-                break;
-            case FieldType.Enum:
-                var zero = field.EnumType.FindValueByNumber(0) ?? field.EnumType.Values[0];
-                if (state.EnumAsName)
-                {
-                    s.PushString(zero.Name);
-                }
-                else
-                {
-                    s.PushInteger(zero.Number);
-                }
-                break;
-            case FieldType.Message:
-            case FieldType.Group:
-                s.PushNil();
-                break;
-            default:
-                s.PushInteger(0);
-                break;
-        }
-    }
-
-    // The table of a repeated or map field, made on its first element.
-    private static void PushFieldTable(LuaState s, FieldDescriptor field, int table)
-    {
-        s.PushString(field.Name);
-        if (s.RawGet(table) == LuaType.Table)
-        {
-            return;
-        }
-        s.Pop(1);
-        s.NewTable();
-        s.PushString(field.Name);
-        s.PushCopy(-2);
-        s.RawSet(table);
-    }
-
-    private static CodedInputStream SubStream(byte[] buffer, CodedInputStream input)
-    {
-        var (start, length) = Delimited(buffer, input);
-        return new CodedInputStream(buffer, start, length);
-    }
-
-    // The payload of the length-delimited field the stream stands at (its tag just read): start and length.
-    private static (int Start, int Length) Delimited(byte[] buffer, CodedInputStream input)
-    {
-        var position = (int)input.Position;
-        ulong length = 0;
-        var shift = 0;
-        while (true)
-        {
-            if (position >= buffer.Length || shift > 63)
-            {
-                throw new PbFormatException("a length prefix is truncated or malformed");
-            }
-            var b = buffer[position++];
-            length |= (ulong)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0)
-            {
-                break;
-            }
-            shift += 7;
-        }
-        if (length > (ulong)(buffer.Length - position))
-        {
-            throw new PbFormatException("a length-delimited field runs past the end of the message");
-        }
-        return (position, (int)length);
     }
 }

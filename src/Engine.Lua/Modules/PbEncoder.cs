@@ -1,147 +1,203 @@
 using Engine.Lua.Binding;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using KeraLua;
 
 namespace Engine.Lua.Modules;
 
 /// <summary>
-/// Writes a Lua table as a protobuf message, driven by the descriptor: fields in number order, proto3 implicit
-/// defaults skipped, only repeated numeric and enum fields packed (Google.Protobuf's IsPacked also says true for
-/// strings and messages), map entries sorted by key so the bytes are deterministic. Raw table access only.
+/// Writes a Lua table as a protobuf message, walking the type's plan: fields in number order, each looked up by its
+/// interned name with raw gets, proto3 implicit defaults skipped, only repeated numeric and enum fields packed
+/// (Google.Protobuf's IsPacked also says true for strings and messages), map entries sorted by key so the bytes are
+/// deterministic. Everything goes into one reused buffer; nested payloads are length-prefixed in place.
+/// One encoder serves one encode at a time (see <see cref="PbWriterPool"/>).
 /// </summary>
-internal static class PbEncoder
+internal sealed unsafe partial class PbEncoder
 {
     public const int MaxDepth = 100;
 
-    public static ReadOnlyMemory<byte> Encode(LuaState s, PbState state, MessageDescriptor message, int tableIdx)
+    private const int StackChunk = 40;
+
+    private readonly PbWriter _writer = new();
+    private readonly List<MapKey[]> _keysByLevel = new();
+    private byte[] _keyBytes = new byte[256];
+    private int _keyBytesUsed;
+    private IntPtr _l;
+    private int _names;
+    private int _stackReady;
+
+    /// <summary>The bytes of the table at <paramref name="tableIdx"/>; valid until this encoder's next use.</summary>
+    public ReadOnlySpan<byte> Encode(IntPtr l, int namesIdx, PbMessagePlan plan, int tableIdx)
     {
-        var output = state.Writers.Begin(0);
-        WriteMessage(s, state, message, s.AbsIndex(tableIdx), 0, output);
-        return state.Writers.End(0);
+        _l = l;
+        _names = namesIdx;
+        _writer.Reset();
+        _keyBytesUsed = 0;
+        _stackReady = 0;
+        WriteMessage(plan, PbLua.AbsIndex(l, tableIdx), 0);
+        return _writer.Written;
     }
 
-    private static void WriteMessage(LuaState s, PbState state, MessageDescriptor message, int idx, int level, CodedOutputStream output)
+    private void WriteMessage(PbMessagePlan plan, int idx, int level)
     {
         if (level >= MaxDepth)
         {
-            throw new InvalidOperationException($"{message.FullName} is nested more than {MaxDepth} levels deep");
+            throw new InvalidOperationException($"{plan.FullName} is nested more than {MaxDepth} levels deep");
         }
-        if (!s.CheckStack(8))
+        var l = _l;
+        var top = PbLua.GetTop(l);
+        // Room for a few levels at a time: lua_checkstack is a real call, and a message level needs three slots.
+        if (top + 8 > _stackReady)
         {
-            throw new InvalidOperationException("out of Lua stack space");
-        }
-        foreach (var field in message.Fields.InFieldNumberOrder())
-        {
-            s.PushString(field.Name);
-            if (s.RawGet(idx) == LuaType.Nil)
+            if (PbLua.CheckStack(l, StackChunk) == 0)
             {
-                s.Pop(1);
+                throw new InvalidOperationException("out of Lua stack space");
+            }
+            _stackReady = top + StackChunk;
+        }
+        var value = top + 1;
+        foreach (var field in plan.Fields)
+        {
+            PbLua.RawGetI(l, _names, field.NameSlot);
+            if (PbLua.RawGet(l, idx) == PbLua.TypeNil)
+            {
+                PbLua.SetTop(l, top);
                 continue;
             }
-            var value = s.GetTop();
             if (field.IsMap)
             {
-                WriteMap(s, state, field, value, level, output);
+                WriteMap(field, value, level);
             }
             else if (field.IsRepeated)
             {
-                WriteRepeated(s, state, field, value, level, output);
+                WriteRepeated(field, value, level);
             }
-            else if (field.HasPresence || !IsDefault(s, field, value))
+            else if (field.HasPresence || !IsDefault(field, value))
             {
-                output.WriteTag(field.FieldNumber, WireTypeOf(field));
-                WriteValue(s, state, field, value, level, output);
+                _writer.WriteTag(field.Tag);
+                WriteValue(field, value, level);
             }
-            s.Pop(1);
+            PbLua.SetTop(l, top);
         }
     }
 
-    private static void WriteRepeated(LuaState s, PbState state, FieldDescriptor field, int idx, int level, CodedOutputStream output)
+    private void WriteRepeated(PbFieldPlan field, int idx, int level)
     {
-        RequireTable(s, field, idx);
-        var length = s.RawLen(idx);
-        if (IsPackable(field) && field.IsPacked)
+        RequireTable(field, idx);
+        var l = _l;
+        var length = (long)PbLua.RawLen(l, idx);
+        var element = idx + 1;
+        if (field.IsPacked)
         {
             if (length == 0)
             {
                 return;
             }
-            var packed = state.Writers.Begin(level + 1);
+            _writer.WriteTag(WireFormat.MakeTag(field.Number, WireFormat.WireType.LengthDelimited));
+            var start = _writer.BeginLength();
             for (var i = 1; i <= length; i++)
             {
-                s.RawGetInteger(idx, i);
-                WriteValue(s, state, field, s.GetTop(), level + 1, packed);
-                s.Pop(1);
+                PbLua.RawGetI(l, idx, i);
+                WriteValue(field, element, level + 1);
+                PbLua.SetTop(l, idx);
             }
-            output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
-            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(state.Writers.End(level + 1)));
+            _writer.EndLength(start);
             return;
         }
         for (var i = 1; i <= length; i++)
         {
-            s.RawGetInteger(idx, i);
-            output.WriteTag(field.FieldNumber, WireTypeOf(field));
-            WriteValue(s, state, field, s.GetTop(), level, output);
-            s.Pop(1);
+            PbLua.RawGetI(l, idx, i);
+            _writer.WriteTag(field.Tag);
+            WriteValue(field, element, level);
+            PbLua.SetTop(l, idx);
         }
     }
 
-    private static void WriteMap(LuaState s, PbState state, FieldDescriptor field, int idx, int level, CodedOutputStream output)
+    private void WriteMap(PbFieldPlan field, int idx, int level)
     {
-        RequireTable(s, field, idx);
-        var keyField = field.MessageType.FindFieldByNumber(1);
-        var valueField = field.MessageType.FindFieldByNumber(2);
-        var keys = new List<MapKey>();
-        s.PushNil();
-        while (s.Next(idx))
+        RequireTable(field, idx);
+        var l = _l;
+        var keyField = field.Key!;
+        var valueField = field.Value!;
+        var keys = KeysAt(level, 0);
+        var count = 0;
+        PbLua.PushNil(l);
+        while (PbLua.Next(l, idx) != 0)
         {
-            keys.Add(MapKey.Read(s, -2));
-            s.Pop(1);
+            if (count == keys.Length)
+            {
+                keys = KeysAt(level, count + 1);
+            }
+            keys[count++] = MapKey.Read(l, -2, ref _keyBytes, ref _keyBytesUsed);
+            PbLua.Pop(l, 1);
         }
-        keys.Sort();
-        foreach (var key in keys)
+        var sorted = keys.AsSpan(0, count);
+        sorted.Sort();
+        var tag = WireFormat.MakeTag(field.Number, WireFormat.WireType.LengthDelimited);
+        var keyIdx = idx + 1;
+        foreach (var key in sorted)
         {
-            key.Push(s);
-            var keyIdx = s.GetTop();
-            s.PushCopy(keyIdx);
-            s.RawGet(idx);
-            var entry = state.Writers.Begin(level + 1);
-            entry.WriteTag(1, WireTypeOf(keyField));
-            WriteValue(s, state, keyField, keyIdx, level + 1, entry);
-            entry.WriteTag(2, WireTypeOf(valueField));
-            WriteValue(s, state, valueField, keyIdx + 1, level + 1, entry);
-            output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
-            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(state.Writers.End(level + 1)));
-            s.Pop(2);
+            key.Push(l);
+            PbLua.PushValue(l, keyIdx);
+            PbLua.RawGet(l, idx);
+            _writer.WriteTag(tag);
+            var start = _writer.BeginLength();
+            _writer.WriteTag(keyField.Tag);
+            WriteValue(keyField, keyIdx, level + 1);
+            _writer.WriteTag(valueField.Tag);
+            WriteValue(valueField, keyIdx + 1, level + 1);
+            _writer.EndLength(start);
+            PbLua.SetTop(l, idx);
         }
     }
 
-    private static void WriteValue(LuaState s, PbState state, FieldDescriptor field, int idx, int level, CodedOutputStream output)
+    // The key scratch of one nesting level, at least `size` long (its first `size - 1` keys kept).
+    private MapKey[] KeysAt(int level, int size)
     {
-        switch (field.FieldType)
+        while (_keysByLevel.Count <= level)
         {
-            case FieldType.Double: output.WriteDouble(Number(s, field, idx)); break;
-            case FieldType.Float: output.WriteFloat((float)Number(s, field, idx)); break;
-            case FieldType.Int64: output.WriteInt64(Integer(s, field, idx)); break;
-            case FieldType.UInt64: output.WriteUInt64(unchecked((ulong)Integer(s, field, idx))); break;
-            case FieldType.Int32: output.WriteInt32((int)Ranged(s, field, idx, int.MinValue, int.MaxValue)); break;
-            case FieldType.Fixed64: output.WriteFixed64(unchecked((ulong)Integer(s, field, idx))); break;
-            case FieldType.Fixed32: output.WriteFixed32((uint)Ranged(s, field, idx, 0, uint.MaxValue)); break;
-            case FieldType.Bool: output.WriteBool(Boolean(s, field, idx)); break;
+            _keysByLevel.Add(new MapKey[8]);
+        }
+        var keys = _keysByLevel[level];
+        if (keys.Length < size)
+        {
+            Array.Resize(ref keys, Math.Max(size, keys.Length * 2));
+            _keysByLevel[level] = keys;
+        }
+        return keys;
+    }
+
+    private void WriteValue(PbFieldPlan field, int idx, int level)
+    {
+        var w = _writer;
+        switch (field.Type)
+        {
+            case FieldType.Double: w.WriteFixed64(BitConverter.DoubleToUInt64Bits(Number(field, idx))); break;
+            case FieldType.Float: w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(field, idx))); break;
+            case FieldType.Int64: w.WriteVarint(unchecked((ulong)Integer(field, idx))); break;
+            case FieldType.UInt64: w.WriteVarint(unchecked((ulong)Integer(field, idx))); break;
+            case FieldType.Int32: w.WriteInt32((int)Ranged(field, idx, int.MinValue, int.MaxValue)); break;
+            case FieldType.Fixed64: w.WriteFixed64(unchecked((ulong)Integer(field, idx))); break;
+            case FieldType.Fixed32: w.WriteFixed32((uint)Ranged(field, idx, 0, uint.MaxValue)); break;
+            case FieldType.Bool: w.WriteBool(Boolean(field, idx)); break;
             case FieldType.String:
-            case FieldType.Bytes: output.WriteBytes(UnsafeByteOperations.UnsafeWrap(Bytes(s, field, idx))); break;
-            case FieldType.UInt32: output.WriteUInt32((uint)Ranged(s, field, idx, 0, uint.MaxValue)); break;
-            case FieldType.SFixed32: output.WriteSFixed32((int)Ranged(s, field, idx, int.MinValue, int.MaxValue)); break;
-            case FieldType.SFixed64: output.WriteSFixed64(Integer(s, field, idx)); break;
-            case FieldType.SInt32: output.WriteSInt32((int)Ranged(s, field, idx, int.MinValue, int.MaxValue)); break;
-            case FieldType.SInt64: output.WriteSInt64(Integer(s, field, idx)); break;
-            case FieldType.Enum: output.WriteEnum(EnumNumber(s, field, idx)); break;
+            case FieldType.Bytes: w.WriteBytes(Bytes(field, idx)); break;
+            case FieldType.UInt32: w.WriteVarint((uint)Ranged(field, idx, 0, uint.MaxValue)); break;
+            case FieldType.SFixed32: w.WriteFixed32(unchecked((uint)(int)Ranged(field, idx, int.MinValue, int.MaxValue))); break;
+            case FieldType.SFixed64: w.WriteFixed64(unchecked((ulong)Integer(field, idx))); break;
+            case FieldType.SInt32:
+                var i32 = (int)Ranged(field, idx, int.MinValue, int.MaxValue);
+                w.WriteVarint(unchecked((uint)((i32 << 1) ^ (i32 >> 31))));
+                break;
+            case FieldType.SInt64:
+                var i64 = Integer(field, idx);
+                w.WriteVarint(unchecked((ulong)((i64 << 1) ^ (i64 >> 63))));
+                break;
+            case FieldType.Enum: w.WriteInt32(EnumNumber(field, idx)); break;
             case FieldType.Message:
-                RequireTable(s, field, idx);
-                var nested = state.Writers.Begin(level + 1);
-                WriteMessage(s, state, field.MessageType, idx, level + 1, nested);
-                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(state.Writers.End(level + 1)));
+                RequireTable(field, idx);
+                var start = w.BeginLength();
+                WriteMessage(field.Message!, idx, level + 1);
+                w.EndLength(start);
                 break;
             default:
                 throw new NotSupportedException($"field '{field.FullName}': groups are not supported");
@@ -162,64 +218,4 @@ internal static class PbEncoder
         FieldType.Group => WireFormat.WireType.StartGroup,
         _ => WireFormat.WireType.Varint,
     };
-
-    // proto3 fields without presence are not written when they hold their default.
-    private static bool IsDefault(LuaState s, FieldDescriptor field, int idx) => s.Type(idx) switch
-    {
-        LuaType.Number => s.IsInteger(idx) ? s.ToInteger(idx) == 0 : BitConverter.DoubleToInt64Bits(s.ToNumber(idx)) == 0,
-        LuaType.Boolean => !s.ToBoolean(idx),
-        LuaType.String => field.FieldType == FieldType.Enum
-            ? field.EnumType.FindValueByName(s.ToString(idx, false))?.Number == 0
-            : s.RawLen(idx) == 0,
-        _ => false,
-    };
-
-    private static void RequireTable(LuaState s, FieldDescriptor field, int idx)
-    {
-        if (s.Type(idx) != LuaType.Table)
-        {
-            throw Bad(s, field, idx, "table");
-        }
-    }
-
-    private static long Integer(LuaState s, FieldDescriptor field, int idx)
-    {
-        try
-        {
-            return ArgReader.ReadInteger(s, idx, long.MinValue, long.MaxValue, "int64");
-        }
-        catch (ScriptArgumentException e)
-        {
-            throw new InvalidOperationException($"field '{field.FullName}': {e.Message}");
-        }
-    }
-
-    private static long Ranged(LuaState s, FieldDescriptor field, int idx, long min, long max)
-    {
-        var v = Integer(s, field, idx);
-        return v >= min && v <= max ? v : throw new InvalidOperationException($"field '{field.FullName}': {v} is out of range for {field.FieldType}");
-    }
-
-    private static double Number(LuaState s, FieldDescriptor field, int idx) =>
-        s.Type(idx) == LuaType.Number ? s.ToNumber(idx) : throw Bad(s, field, idx, "number");
-
-    private static bool Boolean(LuaState s, FieldDescriptor field, int idx) =>
-        s.Type(idx) == LuaType.Boolean ? s.ToBoolean(idx) : throw Bad(s, field, idx, "boolean");
-
-    private static byte[] Bytes(LuaState s, FieldDescriptor field, int idx) =>
-        s.Type(idx) == LuaType.String ? s.ToBuffer(idx, false) : throw Bad(s, field, idx, "string");
-
-    private static int EnumNumber(LuaState s, FieldDescriptor field, int idx)
-    {
-        if (s.Type(idx) == LuaType.String)
-        {
-            var name = s.ToString(idx, false);
-            return field.EnumType.FindValueByName(name)?.Number
-                   ?? throw new InvalidOperationException($"field '{field.FullName}': '{name}' is not a value of {field.EnumType.FullName}");
-        }
-        return (int)Ranged(s, field, idx, int.MinValue, int.MaxValue);
-    }
-
-    private static InvalidOperationException Bad(LuaState s, FieldDescriptor field, int idx, string expected) =>
-        new($"field '{field.FullName}': {expected} expected, got {s.TypeName(s.Type(idx))}");
 }

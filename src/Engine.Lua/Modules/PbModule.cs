@@ -17,8 +17,6 @@ internal static partial class PbModule
     private static readonly (string Name, LuaFunction Function)[] _functions =
     {
         ("load", LoadImpl),
-        ("encode", EncodeImpl),
-        ("decode", DecodeImpl),
         ("clear", ClearImpl),
         ("option", OptionImpl),
         ("type", TypeImpl),
@@ -40,6 +38,8 @@ internal static partial class PbModule
             LuaWrappers.PushWrapped(s, function, 1);
             s.SetField(-2, name);
         }
+        PushCodec(s, "encode", Encode);
+        PushCodec(s, "decode", Decode);
         return 1;
     }
 
@@ -61,48 +61,6 @@ internal static partial class PbModule
             return 2;
         }
         s.PushBoolean(true);
-        return 1;
-    });
-
-    // encode(type, table) → bytes
-    private static int EncodeImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
-    {
-        var state = State(s);
-        var message = MessageArg(s, state, "encode");
-        if (s.Type(2) != LuaType.Table)
-        {
-            throw new ArgumentException($"bad argument #2 to 'encode' (table expected, got {s.TypeName(s.Type(2))})");
-        }
-        try
-        {
-            var bytes = PbEncoder.Encode(s, state, message, 2);
-            LuaNative.PushBytes(s.Handle, bytes.Span);
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
-        {
-            throw new InvalidOperationException($"pb.encode('{message.FullName}'): {e.Message}");
-        }
-        return 1;
-    });
-
-    // decode(type, bytes) → table | nil, message
-    private static int DecodeImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
-    {
-        var state = State(s);
-        var message = MessageArg(s, state, "decode");
-        var data = s.Type(2) is LuaType.None or LuaType.Nil ? Array.Empty<byte>() : StringArg(s, 2, "decode");
-        var top = s.GetTop();
-        try
-        {
-            PbDecoder.Decode(s, state, message, data);
-        }
-        catch (Exception e) when (e is InvalidProtocolBufferException or PbFormatException)
-        {
-            s.SetTop(top);
-            s.PushNil();
-            s.PushString($"pb.decode('{message.FullName}'): {e.Message}");
-            return 2;
-        }
         return 1;
     });
 

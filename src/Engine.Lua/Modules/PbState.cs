@@ -8,7 +8,7 @@ namespace Engine.Lua.Modules;
 /// rebuilds the descriptors over all of them (Google.Protobuf resolves imports only within one build); a file
 /// whose imports have not been loaded yet waits for a later load.
 /// </summary>
-internal sealed class PbState
+internal sealed partial class PbState
 {
     private readonly List<FileDescriptorProto> _files = new();
     private readonly Dictionary<string, MessageDescriptor> _messages = new(StringComparer.Ordinal);
@@ -21,6 +21,9 @@ internal sealed class PbState
     public bool UseDefaults { get; set; } = true;
 
     public PbWriterPool Writers { get; } = new();
+
+    /// <summary>The Lua table of interned field and enum-value names, and of type names already looked up.</summary>
+    public PbNames Names { get; } = new();
 
     public IReadOnlyDictionary<string, MessageDescriptor> Messages => _messages;
 
@@ -83,6 +86,7 @@ internal sealed class PbState
     {
         _messages.Clear();
         _enums.Clear();
+        ForgetPlans();
         var byName = _files.ToDictionary(f => f.Name, StringComparer.Ordinal);
         var placed = new HashSet<string>(StringComparer.Ordinal);
         var order = new List<FileDescriptorProto>();

@@ -75,9 +75,7 @@ public sealed class DevServers : IDisposable
             game = GameServer.Start(new GameServerOptions { Port = options.GamePort, Log = options.Log });
             if (options.ApplyGameSettings)
             {
-                LaunchOverrides.ApplySetting("SDKConfigSO.useLocalIP=true");
-                LaunchOverrides.ApplySetting("SDKConfigSO.webSocketIpLocal=" + GameServer.Host);
-                LaunchOverrides.ApplySetting("SDKConfigSO.webSocketPortLocal=" + game.Port.ToString(CultureInfo.InvariantCulture));
+                game.PointSettingsHere();
             }
         }
         catch

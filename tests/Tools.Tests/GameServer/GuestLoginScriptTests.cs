@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Testing;
 using network.protobuf;
@@ -30,9 +29,7 @@ public sealed class GuestLoginScriptTests : IDisposable
         var content = ShippedPackage.Open(_t, _output);
         SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
         _ = new SceneObject("Singleton");
-        LaunchOverrides.ApplySetting("SDKConfigSO.useLocalIP=true");
-        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketIpLocal=" + DevGameServer.Host);
-        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketPortLocal=" + _server.Port.ToString(CultureInfo.InvariantCulture));
+        _server.PointSettingsHere();
         var host = LuaSvrManagerNew.Instance!;
         host.initialize();
         host.DoLuaLoginLogic();

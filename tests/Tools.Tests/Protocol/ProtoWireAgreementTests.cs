@@ -5,6 +5,8 @@ using System.Text;
 using Engine.Lua;
 using ProtoBuf;
 
+using Shell.Tests.network.protocol;
+
 namespace Tools.Tests.Protocol;
 
 /// <summary>
@@ -39,7 +41,7 @@ public sealed class ProtoWireAgreementTests : IDisposable
     public void PbAndProtobufNetWriteTheSameValuesAsTheSameBytes(string name)
     {
         var type = typeof(ProtoID).Assembly.GetType(name)!;
-        var message = Filled(type, 1);
+        var message = MessageSamples.Filled(type, 1);
         var written = new MemoryStream();
         Serializer.NonGeneric.Serialize(written, message);
         _vm.SetGlobal("name", name.Replace('+', '.'));
@@ -74,46 +76,4 @@ public sealed class ProtoWireAgreementTests : IDisposable
     };
 
     private static string LuaString(byte[] bytes) => "\"" + string.Concat(bytes.Select(b => "\\" + b.ToString(CultureInfo.InvariantCulture))) + "\"";
-
-    // Every field away from its default, collections with one element (arrays two), records filled in turn.
-    private static object Filled(Type type, int n)
-    {
-        var message = Activator.CreateInstance(type)!;
-        foreach (var property in type.GetProperties().Where(p => p.GetCustomAttribute<ProtoMemberAttribute>() is not null))
-        {
-            property.SetValue(message, Value(property.PropertyType, n * 7 + property.GetCustomAttribute<ProtoMemberAttribute>()!.Tag));
-        }
-        return message;
-    }
-
-    private static object Value(Type type, int n)
-    {
-        if (type == typeof(int)) return -n;
-        if (type == typeof(long)) return (1L << 54) + n;
-        if (type == typeof(uint)) return (1u << 31) + (uint)n;
-        if (type == typeof(bool)) return true;
-        if (type == typeof(double)) return n + 0.5;
-        if (type == typeof(string)) return "值" + n;
-        if (type == typeof(byte[])) return new byte[] { 0, (byte)n, 255 };
-        if (type.IsArray)
-        {
-            var array = Array.CreateInstance(type.GetElementType()!, 2);
-            array.SetValue(Value(type.GetElementType()!, n), 0);
-            array.SetValue(Value(type.GetElementType()!, n + 1), 1);
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)Activator.CreateInstance(type)!;
-            list.Add(Value(type.GetGenericArguments()[0], n));
-            return list;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var map = (IDictionary)Activator.CreateInstance(type)!;
-            map.Add(Value(type.GetGenericArguments()[0], n), Value(type.GetGenericArguments()[1], n + 1));
-            return map;
-        }
-        return Filled(type, n);
-    }
 }

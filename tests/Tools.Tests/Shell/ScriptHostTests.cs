@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Tasks;
@@ -61,9 +60,7 @@ public sealed class ScriptHostTests : IDisposable
     {
         var content = ShippedPackage.Open(_t, _output);
         SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
-        LaunchOverrides.ApplySetting("SDKConfigSO.useLocalIP=true");
-        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketIpLocal=" + DevGameServer.Host);
-        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketPortLocal=" + _server.Port.ToString(CultureInfo.InvariantCulture));
+        _server.PointSettingsHere();
         _ = new SceneObject("Singleton");
         _t.Console.Clear();
     }

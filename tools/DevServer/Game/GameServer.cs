@@ -69,6 +69,17 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>
+    /// Points the loaded build settings at this server (LAN host and port, <c>useLocalIP</c>), through the same seam
+    /// as the app's --setting. Main thread, before the scripts read <c>SDKConfigSO.WebSocketFullIP</c>.
+    /// </summary>
+    public void PointSettingsHere()
+    {
+        LaunchOverrides.ApplySetting("SDKConfigSO.useLocalIP=true");
+        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketIpLocal=" + Host);
+        LaunchOverrides.ApplySetting("SDKConfigSO.webSocketPortLocal=" + Port.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Starts listening and returns once the port is bound; blocks the calling thread while it binds.</summary>
     public static GameServer Start(GameServerOptions? options = null)
     {

@@ -35,7 +35,8 @@ internal static class MessageSamples
     private static object Value(Type type, int n)
     {
         if (type == typeof(int)) return n % 2 == 0 ? n : -n;
-        if (type == typeof(long)) return (1L << 40) + n;
+        // Above 2^53, so a codec that goes through doubles shows.
+        if (type == typeof(long)) return (1L << 54) + n;
         if (type == typeof(uint)) return uint.MaxValue - (uint)n;
         if (type == typeof(bool)) return true;
         if (type == typeof(double)) return n + 0.25;

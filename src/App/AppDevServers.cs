@@ -17,6 +17,9 @@ public sealed class AppDevServers : IDisposable
     /// <summary>The folder under the data folder that keeps the built packages between runs.</summary>
     public const string WorkFolderName = "DevServer";
 
+    /// <summary>The pace of the package files, so the download's progress can be watched.</summary>
+    public const int PackageBytesPerSecond = 1024;
+
     private AppDevServers(DevServers servers)
     {
         Servers = servers;
@@ -41,6 +44,8 @@ public sealed class AppDevServers : IDisposable
             NewerVersion = SamplePackages.NextVersion(shipped, stored),
             HotUpdateMajia = settings.hotUpdateMajia,
             MaJiaVersion = settings.maJiaVersion,
+            // The changed script is a few KiB: paced, its download shows in the launch view for a second or two.
+            PackageBytesPerSecond = PackageBytesPerSecond,
             Log = EngineConsole.Log,
         });
         try

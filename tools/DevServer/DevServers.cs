@@ -66,7 +66,7 @@ public sealed class DevServers : IDisposable
         var otherAsset = Path.Combine(contentFolder, "Resources", "OtherConfigSo.json");
         site.WriteOtherConfig(File.Exists(otherAsset) ? ContentSite.ReadOtherConfigAsset(otherAsset) : new OtherConfigClass());
         var caFile = DevCertificates.WriteCaPem(Path.Combine(work, CaFileName));
-        var content = new ContentServer(new ContentServerOptions { Port = options.ContentPort, Log = options.Log });
+        var content = new ContentServer(new ContentServerOptions { Port = options.ContentPort, PackageBytesPerSecond = options.PackageBytesPerSecond, Log = options.Log });
         content.Mount("/", siteRoot);
         Log(options, $"content server {content.BaseUrl} (package root {content.BaseUrl.TrimEnd('/')}{site.PackageUrlPath})");
         GameServer game;

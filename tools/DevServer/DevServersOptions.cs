@@ -36,6 +36,9 @@ public sealed record DevServersOptions
     /// </summary>
     public bool ApplyGameSettings { get; init; } = true;
 
+    /// <summary>The pace of package files in bytes a second (see <see cref="Content.ContentServerOptions.PackageBytesPerSecond"/>); 0: unpaced.</summary>
+    public int PackageBytesPerSecond { get; init; }
+
     /// <summary>One line per request and per build step; called on any thread. None: quiet.</summary>
     public Action<string>? Log { get; init; }
 }

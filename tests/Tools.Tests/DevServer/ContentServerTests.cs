@@ -125,6 +125,33 @@ public sealed class ContentServerTests : IDisposable
         Assert.True(outcome is HttpRequestException or IOException or OperationCanceledException, outcome?.ToString());
     }
 
+    [Fact]
+    public async Task APacedServerDeliversPackageFilesWholeInSlicesAndOtherFilesAtOnce()
+    {
+        using var paced = new ContentServer(new ContentServerOptions { PackageBytesPerSecond = 10_000 });
+        paced.Mount("/", _root);
+        var bytes = System.Security.Cryptography.RandomNumberGenerator.GetBytes(2_500);
+        File.WriteAllBytes(Path.Combine(_root, "p.rawfile"), bytes);
+        File.WriteAllBytes(Path.Combine(_root, "p.json"), bytes);
+
+        using var response = await _client.GetAsync(paced.BaseUrl + "p.rawfile", HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        var received = new MemoryStream();
+        var buffer = new byte[8192];
+        var reads = 0;
+        int read;
+        while ((read = await body.ReadAsync(buffer)) > 0)
+        {
+            received.Write(buffer, 0, read);
+            reads++;
+        }
+
+        Assert.Equal(bytes, received.ToArray());
+        // 1,000-byte slices with a pause between them cannot arrive in one read.
+        Assert.True(reads >= 3, $"{reads} reads");
+        Assert.Equal(bytes, await _client.GetByteArrayAsync(paced.BaseUrl + "p.json"));
+    }
+
     private async Task ReadAll(string name, CancellationToken token)
     {
         using var response = await _client.GetAsync(_server.BaseUrl + name, HttpCompletionOption.ResponseHeadersRead, token);

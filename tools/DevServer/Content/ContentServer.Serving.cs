@@ -29,6 +29,11 @@ public sealed partial class ContentServer
         var token = both.Token;
         try
         {
+            if (fault == ContentFault.None && _options.PackageBytesPerSecond > 0 && IsPackageFile(name))
+            {
+                await ServePaced(context.Response, await File.ReadAllBytesAsync(file!, token), _options.PackageBytesPerSecond, token);
+                return;
+            }
             if (fault == ContentFault.None)
             {
                 await using var stream = new FileStream(file!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920, useAsync: true);
@@ -81,6 +86,25 @@ public sealed partial class ContentServer
         await response.Body.WriteAsync(bytes, token);
         FaultReached?.Invoke(request);
     }
+
+    // Ten slices a second, each flushed, so the client sees the bytes arrive steadily.
+    private static async Task ServePaced(HttpResponse response, byte[] bytes, int bytesPerSecond, CancellationToken token)
+    {
+        response.ContentLength = bytes.Length;
+        var slice = Math.Max(1, bytesPerSecond / 10);
+        for (var offset = 0; offset < bytes.Length; offset += slice)
+        {
+            await response.Body.WriteAsync(bytes.AsMemory(offset, Math.Min(slice, bytes.Length - offset)), token);
+            await response.Body.FlushAsync(token);
+            if (offset + slice < bytes.Length)
+            {
+                await Task.Delay(100, token);
+            }
+        }
+    }
+
+    private static bool IsPackageFile(string name) =>
+        name.EndsWith(".bundle", StringComparison.Ordinal) || name.EndsWith(".rawfile", StringComparison.Ordinal);
 
     private static string ContentTypeOf(string name) => Path.GetExtension(name) switch
     {

@@ -17,6 +17,12 @@ public sealed record ContentServerOptions
     /// </summary>
     public Func<string, ContentFault>? FaultFor { get; init; }
 
+    /// <summary>
+    /// Package files (".bundle", ".rawfile") go out at this many bytes a second, so a person can watch a download's
+    /// progress; 0 (the default): as fast as the connection takes them.
+    /// </summary>
+    public int PackageBytesPerSecond { get; init; }
+
     /// <summary>One line per request; called on the server's threads. None: quiet.</summary>
     public Action<string>? Log { get; init; }
 }

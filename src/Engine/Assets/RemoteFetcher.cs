@@ -155,7 +155,8 @@ internal sealed class RemoteFetcher
                     received += read;
                     progress(read);
                 }
-                output.Flush(flushToDisk: true);
+                // No fsync per file: a killed process leaves only a .part file, the size and hash are checked
+                // before the rename, and the cache's size check refuses a file cut short by a power loss.
             }
             if (received != file.Size)
             {

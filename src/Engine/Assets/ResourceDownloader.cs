@@ -20,7 +20,8 @@ public sealed class ResourceDownloader : AssetOperation
     private readonly CancellationTokenSource _cancel = new();
     private long _bytes;
     private int _progressQueued;
-    private bool _stopStarting;
+    private int _next;
+    private volatile bool _stopStarting;
     private string _firstError = string.Empty;
 
     internal ResourceDownloader(ResourcePackage package, IReadOnlyList<ManifestFile> files, int maxConcurrent, int retries, TimeSpan timeout)
@@ -96,21 +97,20 @@ public sealed class ResourceDownloader : AssetOperation
 
     private async Task Run(MainThreadHop hop)
     {
-        var queue = new Queue<ManifestFile>(_files);
-        var running = new List<Task>();
-        while (queue.Count > 0 || running.Count > 0)
+        if (_files.Count == 0)
         {
-            while (!_stopStarting && running.Count < MaxConcurrent && queue.Count > 0 && !_package.IsDestroyed)
-            {
-                running.Add(DownloadOne(queue.Dequeue(), hop));
-            }
-            if (running.Count == 0)
-            {
-                break;
-            }
-            var finished = await Worker.Resume(hop, Task.WhenAny(running));
-            running.Remove(finished);
+            End(true, string.Empty);
+            return;
         }
+        var download = _package.RemoteDownload(_timeout, Retries);
+        var lifetime = _package.Lifetime;
+        var lanes = new Task[Math.Min(MaxConcurrent, _files.Count)];
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            lanes[i] = Task.Run(() => Lane(hop, download, lifetime));
+        }
+        // Every lane posts its last file's end before it finishes, so those run first on the main thread.
+        await Worker.Resume(hop, Task.WhenAll(lanes));
         if (_package.IsDestroyed)
         {
             End(false, $"package {_package.PackageName} was destroyed");
@@ -129,34 +129,86 @@ public sealed class ResourceDownloader : AssetOperation
         }
     }
 
-    private async Task DownloadOne(ManifestFile file, MainThreadHop hop)
+    /// <summary>
+    /// One download slot on the worker side: a freed slot takes the next file at once instead of waiting for the
+    /// main thread's next update timing. Package state and events are left to posted main-thread work. Worker thread.
+    /// </summary>
+    private async Task Lane(MainThreadHop hop, Func<ManifestFile, Action<long>, CancellationToken, Task<string?>> download,
+        CancellationToken lifetime)
     {
-        Raise(() => StartDownloadFile?.Invoke(file.Name, file.Size));
-        long seen = 0;
-        var task = _package.FetchFile(file, _timeout, Retries, delta =>
+        while (!_stopStarting && !_cancel.IsCancellationRequested && !lifetime.IsCancellationRequested)
         {
-            Interlocked.Add(ref seen, delta);
-            Interlocked.Add(ref _bytes, delta);
-            // One main-thread update per burst of bytes, not one per buffer.
-            if (Interlocked.Exchange(ref _progressQueued, 1) == 0)
+            var index = Interlocked.Increment(ref _next) - 1;
+            if (index >= _files.Count)
             {
-                hop.Post(() =>
-                {
-                    Volatile.Write(ref _progressQueued, 0);
-                    RaiseProgress();
-                });
+                return;
             }
-        }, _cancel.Token);
-        string? error;
-        try
-        {
-            error = await Worker.Resume(hop, task);
+            // Disposed by its end on the main thread, where a join may still cancel it.
+            var transfer = new Transfer(_files[index], _cancel.Token);
+            string? error;
+            try
+            {
+                transfer.Download = download(transfer.File, delta => OnBytes(transfer, delta, hop), transfer.Token);
+                hop.Post(() => OnStarted(transfer));
+                error = await transfer.Download.ConfigureAwait(false);
+                if (error is not null && transfer.Joined is { } other)
+                {
+                    error = await other.ConfigureAwait(false);
+                }
+            }
+            catch (Exception e)
+            {
+                error = $"{transfer.File.Name}: {e.Message}";
+            }
+            if (error is not null && !_cancel.IsCancellationRequested)
+            {
+                // The first failed file stops new starts at once, before the main thread hears of it.
+                _stopStarting = true;
+            }
+            var result = error;
+            hop.Post(() => OnFinished(transfer, result));
         }
-        catch (Exception e)
+    }
+
+    private void OnBytes(Transfer transfer, long delta, MainThreadHop hop)
+    {
+        Interlocked.Add(ref transfer.Seen, delta);
+        Interlocked.Add(ref _bytes, delta);
+        // One main-thread update per burst of bytes, not one per buffer.
+        if (Interlocked.Exchange(ref _progressQueued, 1) == 0)
         {
-            error = $"{file.Name}: {e.Message}";
+            hop.Post(() =>
+            {
+                Volatile.Write(ref _progressQueued, 0);
+                RaiseProgress();
+            });
         }
-        _package.ForgetFetch(file, task);
+    }
+
+    /// <summary>A lane has started a file. Main thread, update timing.</summary>
+    private void OnStarted(Transfer transfer)
+    {
+        var file = transfer.File;
+        if (transfer.Download is { } task && _package.ShareFetch(file, task) is { } other)
+        {
+            // Another load fetches the same content already: drop ours and wait for that one.
+            transfer.Join(other);
+        }
+        if (!IsDone)
+        {
+            Raise(() => StartDownloadFile?.Invoke(file.Name, file.Size));
+        }
+    }
+
+    /// <summary>A lane has ended a file. Main thread, update timing.</summary>
+    private void OnFinished(Transfer transfer, string? error)
+    {
+        var file = transfer.File;
+        transfer.Dispose();
+        if (transfer.Download is { } task)
+        {
+            _package.ForgetFetch(file, task);
+        }
         if (IsDone)
         {
             return;
@@ -164,7 +216,7 @@ public sealed class ResourceDownloader : AssetOperation
         if (error is null)
         {
             // A download another load had started counts whole once done.
-            Interlocked.Add(ref _bytes, file.Size - Interlocked.Read(ref seen));
+            Interlocked.Add(ref _bytes, file.Size - Interlocked.Read(ref transfer.Seen));
             CurrentDownloadCount++;
             RaiseProgress();
             return;
@@ -221,5 +273,41 @@ public sealed class ResourceDownloader : AssetOperation
             // A failing listener must not stop the downloads.
             EngineConsole.LogException(e);
         }
+    }
+
+    /// <summary>One file a lane fetches: its own cancellation, so it can give way to a download already running.</summary>
+    private sealed class Transfer : IDisposable
+    {
+        private readonly CancellationTokenSource _own;
+        private Task<string?>? _joined;
+
+        public Transfer(ManifestFile file, CancellationToken cancel)
+        {
+            File = file;
+            _own = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        }
+
+        public ManifestFile File { get; }
+
+        public CancellationToken Token => _own.Token;
+
+        /// <summary>Our own download; set by the lane before the main thread hears of the file.</summary>
+        public Task<string?>? Download { get; set; }
+
+        /// <summary>Bytes our own download has reported.</summary>
+        public long Seen;
+
+        /// <summary>The other load's download this one gave way to, if any.</summary>
+        public Task<string?>? Joined => Volatile.Read(ref _joined);
+
+        /// <summary>Waits for <paramref name="other"/> instead of our own download. Main thread.</summary>
+        public void Join(Task<string?> other)
+        {
+            // Published before the cancel, so the lane sees it once our download ends.
+            Volatile.Write(ref _joined, other);
+            _own.Cancel();
+        }
+
+        public void Dispose() => _own.Dispose();
     }
 }

@@ -106,18 +106,53 @@ public sealed partial class ResourcePackage
         {
             return running;
         }
-        if (_remote is not { } remote || _cache is not { } cache)
+        if (_remote is null || _cache is null)
         {
             return Task.FromResult<string?>($"{file.Name}: package {PackageName} has no content server");
         }
-        var lifetime = _lifetime.Token;
-        var task = Task.Run(async () =>
-        {
-            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, lifetime);
-            return await remote.DownloadAsync(file, cache, timeout, retries, progress ?? (_ => { }), linked.Token).ConfigureAwait(false);
-        });
+        var download = RemoteDownload(timeout, retries);
+        var task = Task.Run(() => download(file, progress ?? (_ => { }), cancel));
         _fetches[file.Sha256] = task;
         return task;
+    }
+
+    /// <summary>
+    /// What a worker calls to download one package file into the cache without touching the package's state:
+    /// the downloader's lanes start files on the worker side at once and register each with
+    /// <see cref="ShareFetch"/> afterwards. The download also stops when the package is destroyed. Main thread;
+    /// the function is called on any thread and its task ends on a worker.
+    /// </summary>
+    internal Func<ManifestFile, Action<long>, CancellationToken, Task<string?>> RemoteDownload(TimeSpan timeout, int retries)
+    {
+        if (_remote is not { } remote || _cache is not { } cache)
+        {
+            var package = PackageName;
+            return (file, _, _) => Task.FromResult<string?>($"{file.Name}: package {package} has no content server");
+        }
+        var lifetime = _lifetime.Token;
+        return async (file, progress, cancel) =>
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, lifetime);
+            return await remote.DownloadAsync(file, cache, timeout, retries, progress, linked.Token).ConfigureAwait(false);
+        };
+    }
+
+    /// <summary>Cancelled when the package is destroyed; any thread may read it. Main thread.</summary>
+    internal CancellationToken Lifetime => _lifetime.Token;
+
+    /// <summary>
+    /// Makes a download started on a worker visible to on-demand loads, which then join it. When another download
+    /// of the same content is already registered, that one is returned and nothing changes: the caller should
+    /// join it instead of fetching the file twice. Main thread.
+    /// </summary>
+    internal Task<string?>? ShareFetch(ManifestFile file, Task<string?> task)
+    {
+        if (_fetches.TryGetValue(file.Sha256, out var running) && running != task)
+        {
+            return running;
+        }
+        _fetches[file.Sha256] = task;
+        return null;
     }
 
     /// <summary>Forgets a finished download so a later one may start again. Main thread.</summary>

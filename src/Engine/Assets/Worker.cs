@@ -59,4 +59,20 @@ internal static class Worker
         failure?.Throw();
         return result;
     }
+
+    /// <summary>Awaits a task that ends anywhere and resumes on the main thread, its failure included.</summary>
+    public static async Task Resume(MainThreadHop hop, Task task)
+    {
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            await task.ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+        await hop;
+        failure?.Throw();
+    }
 }

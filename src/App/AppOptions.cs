@@ -20,7 +20,7 @@ public sealed class AppOptions
         new("--pref", "KEY=VALUE", "store a preference before the start-up reads it (an integer when VALUE is one); repeatable", (o, v) => o._preferences.Add(v!)),
         new("--setting", "ASSET.FIELD=VALUE", "change a field of a settings asset after it is loaded, e.g. SDKConfigSO.runMode=Local; repeatable", (o, v) => o._settings.Add(v!)),
         new("--phone", "FILE", "act as an Android phone: the desktop stand-in activity answers from the table in FILE", (o, v) => o.PhoneFile = v),
-        new("--dev-servers", null, "start the dev content server on a free loopback port and run a real hot update against it (Build run mode, its test authority trusted)", (o, _) => o.DevServers = true),
+        new("--dev-servers", null, "start the dev content and game servers on free loopback ports: a real hot update (Build run mode, their test authority trusted) and the game-server address pointed at them", (o, _) => o.DevServers = true),
         new("--trust-root", "FILE", "trust one extra root certificate (PEM or DER) for HTTPS, e.g. a dev server's test authority", (o, v) => o.TrustRootFile = v),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
     ];
@@ -101,10 +101,12 @@ public sealed class AppOptions
     public static string HelpText()
     {
         var lines = new List<string> { "usage: GameShell [options]", string.Empty, "options:" };
-        foreach (var spec in Specs)
+        var lefts = Specs.Select(spec => spec.Value is null ? spec.Name : spec.Name + " " + spec.Value).ToArray();
+        // The help column starts two spaces after the longest option.
+        var width = lefts.Max(left => left.Length) + 2;
+        for (var i = 0; i < Specs.Length; i++)
         {
-            var left = spec.Value is null ? spec.Name : spec.Name + " " + spec.Value;
-            lines.Add("  " + left.PadRight(22) + spec.Help);
+            lines.Add("  " + lefts[i].PadRight(width) + Specs[i].Help);
         }
         return string.Join(Environment.NewLine, lines);
     }

@@ -29,7 +29,7 @@ public sealed class WebSocketPeer : IDisposable
         _certificate = certificate;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        _ = Task.Run(() => LoopbackAccept.Run(_listener, _stop.Token, Serve));
     }
 
     public int Port { get; }
@@ -59,23 +59,6 @@ public sealed class WebSocketPeer : IDisposable
         foreach (var connection in _connections)
         {
             connection.Drop();
-        }
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(client));
         }
     }
 

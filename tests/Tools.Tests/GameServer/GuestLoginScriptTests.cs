@@ -1,35 +1,19 @@
 using Engine.Core;
-using Engine.Testing;
 using network.protobuf;
 using Tools.Tests.Shell;
 using UISystem;
-using DevGameServer = DevServer.Game.GameServer;
 
 namespace Tools.Tests.GameServer;
 
 /// <summary>The sample scripts online: guest login, lobby, keep-alive ping, and a reconnect as the same guest.</summary>
-public sealed class GuestLoginScriptTests : IDisposable
+public sealed class GuestLoginScriptTests : OnlineScriptsTest
 {
-    private readonly TestHost _t = new();
-    private readonly DevGameServer _server = DevGameServer.Start();
-    private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-guest-scripts-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        ClientNetwork.ResetForTests();
-        LuaProtobufBridge.ResetForTests();
-        ShippedPackage.Close(_t, _output);
-        _server.Dispose();
-    }
 
     [Fact]
     public void The_guest_button_logs_in_shows_the_lobby_pings_and_logs_in_again_after_the_server_closes()
     {
         // Step: the shipped scripts start with the settings pointed at the loopback game server.
-        var content = ShippedPackage.Open(_t, _output);
-        SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
-        _ = new SceneObject("Singleton");
-        _server.PointSettingsHere();
+        OpenOnline();
         var host = LuaSvrManagerNew.Instance!;
         host.initialize();
         host.DoLuaLoginLogic();

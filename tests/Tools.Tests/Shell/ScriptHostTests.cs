@@ -2,31 +2,17 @@ using Engine.Assets;
 using Engine.Core;
 using Engine.Tasks;
 using Engine.Templates;
-using Engine.Testing;
 using Engine.UI;
 using Game.Encryption;
 using PackageBuilder;
-using network.protobuf;
 using UISystem;
-using DevGameServer = DevServer.Game.GameServer;
 
 namespace Tools.Tests.Shell;
 
 /// <summary>The repo's sample scripts run headless from content/ built as the app ships it, through the script host.</summary>
-public sealed class ScriptHostTests : IDisposable
+// The guest button connects: the base gives it a real peer, so the test does not hang on a refused connection's timing.
+public sealed class ScriptHostTests : OnlineScriptsTest
 {
-    private readonly TestHost _t = new();
-    // The guest button connects: give it a real peer, so the test does not hang on a refused connection's timing.
-    private readonly DevGameServer _server = DevGameServer.Start();
-    private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-scripts-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        ClientNetwork.ResetForTests();
-        LuaProtobufBridge.ResetForTests();
-        ShippedPackage.Close(_t, _output);
-        _server.Dispose();
-    }
 
     [Fact]
     public void The_sample_scripts_start_enter_the_login_and_bind_a_script_component_to_the_login_window()
@@ -58,10 +44,7 @@ public sealed class ScriptHostTests : IDisposable
 
     private void OpenShippedPackage()
     {
-        var content = ShippedPackage.Open(_t, _output);
-        SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
-        _server.PointSettingsHere();
-        _ = new SceneObject("Singleton");
+        OpenOnline();
         _t.Console.Clear();
     }
 }

@@ -1,0 +1,36 @@
+using Engine.Core;
+using Engine.Testing;
+using network.protobuf;
+using DevGameServer = DevServer.Game.GameServer;
+
+namespace Tools.Tests.Shell;
+
+/// <summary>
+/// The shipped scripts on a headless host with a loopback game server as their peer: the package built from content/
+/// and opened offline, its settings pointed at the server, the "Singleton" object for the script host.
+/// </summary>
+public abstract class OnlineScriptsTest : IDisposable
+{
+    private readonly string _output = Path.Combine(Path.GetTempPath(), "gameshell-scripts-" + Guid.NewGuid().ToString("N"));
+
+    protected readonly TestHost _t = new();
+    protected readonly DevGameServer _server = DevGameServer.Start();
+
+    public void Dispose()
+    {
+        ClientNetwork.ResetForTests();
+        LuaProtobufBridge.ResetForTests();
+        ShippedPackage.Close(_t, _output);
+        _server.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Opens the shipped package with its settings pointed at the game server; the script host is not started.</summary>
+    protected void OpenOnline()
+    {
+        var content = ShippedPackage.Open(_t, _output);
+        SettingsAssets.SetFolder(Path.Combine(content, "Resources"));
+        _server.PointSettingsHere();
+        _ = new SceneObject("Singleton");
+    }
+}

@@ -108,6 +108,14 @@ public static class ScriptSurface
         {
             yield return Value("static property", p.Name, p.PropertyType, p);
         }
+        foreach (var e in set.InstanceEvents)
+        {
+            yield return $"event {e.Name} : {ScriptNames.TypeName(e.EventHandlerType!)} (\"+\"/\"-\", handler)";
+        }
+        foreach (var e in set.StaticEvents)
+        {
+            yield return $"static event {e.Name} : {ScriptNames.TypeName(e.EventHandlerType!)} (\"+\"/\"-\", handler)";
+        }
         foreach (var f in set.InstanceFields)
         {
             yield return Value("field", f.Name, f.FieldType, f);

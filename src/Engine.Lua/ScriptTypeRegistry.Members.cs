@@ -18,7 +18,7 @@ public sealed partial class ScriptTypeRegistry
     private static readonly HashSet<string> _operatorNames = new(StringComparer.Ordinal)
     {
         "op_Addition", "op_Subtraction", "op_Multiply", "op_Division", "op_Modulus", "op_UnaryNegation",
-        "op_LessThan", "op_LessThanOrEqual",
+        "op_LessThan", "op_LessThanOrEqual", "op_Equality",
     };
 
     /// <summary>The reachable members of a type: its own and those of its script-visible base types.</summary>
@@ -137,6 +137,12 @@ public sealed partial class ScriptTypeRegistry
                 if (!names.Methods.Contains(field.Name) && names.Values.Add(field.Name))
                 {
                     (field.IsStatic ? set.StaticFields : set.InstanceFields).Add(field);
+                }
+                break;
+            case EventInfo ev when ev.AddMethod is { IsPublic: true } add && ev.RemoveMethod is not null && IsBindableType(ev.EventHandlerType!):
+                if (!names.Methods.Contains(ev.Name) && names.Values.Add(ev.Name))
+                {
+                    (add.IsStatic ? set.StaticEvents : set.InstanceEvents).Add(ev);
                 }
                 break;
             case Type nested when own && nested.IsNestedPublic && IsVisible(nested):

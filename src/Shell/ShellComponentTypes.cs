@@ -11,6 +11,7 @@ public static class ShellComponentTypes
     public static void Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        RegisterFoundation(registry);
         RegisterUi(registry);
         StartupComponentTypes.Register(registry);
     }
@@ -22,6 +23,16 @@ public static class ShellComponentTypes
         UiComponentTypes.Register(registry);
         Register(registry);
         return registry;
+    }
+
+    private static void RegisterFoundation(ComponentRegistry registry)
+    {
+        registry.Register<LogToFile>()
+            .Field("IsWriteFile", (c, v, x) => c.IsWriteFile = x.Bool(v));
+        // Found in a loaded scene before one is added to the "Singleton" object.
+        registry.Register<LuaSvrManagerNew>();
+        registry.Register<sdk.SDKManager>();
+        registry.Register<sdk.local.LocalSDKListener>();
     }
 
     private static void RegisterUi(ComponentRegistry registry)

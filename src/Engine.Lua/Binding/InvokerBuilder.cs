@@ -17,6 +17,40 @@ internal static class InvokerBuilder
     public static OverloadInvoker Build(MethodBase? method, Type? structType = null) =>
         _cache.GetOrAdd(((MemberInfo?)method ?? structType!, structType), _ => Compile(method, structType));
 
+    /// <summary>An event: "+" adds the handler, "-" removes the delegate that the same Lua function became.</summary>
+    public static OverloadInvoker BuildEvent(EventInfo ev) => _cache.GetOrAdd((ev, null), _ => CompileEvent(ev));
+
+    /// <summary>True for "+", false for "-"; anything else is a bad first argument.</summary>
+    internal static bool IsEventAdd(LuaState s, int idx) => ArgReader.ReadString(s, idx) switch
+    {
+        "+" => true,
+        "-" => false,
+        var op => throw new ScriptArgumentException(idx, $"'+' or '-' expected, got {(op is null ? "nil" : "'" + op + "'")}"),
+    };
+
+    private static OverloadInvoker CompileEvent(EventInfo ev)
+    {
+        var s = Expression.Parameter(typeof(LuaState), "s");
+        var t = Expression.Parameter(typeof(ObjectTranslator), "t");
+        var start = Expression.Parameter(typeof(int), "start");
+        var top = Expression.Parameter(typeof(int), "top");
+        var add = ev.AddMethod!;
+        var handlerType = ev.EventHandlerType!;
+        var target = add.IsStatic ? null : StackExpressions.Target(ev.DeclaringType!, s, t, start);
+        Expression first = add.IsStatic ? start : Expression.Add(start, Expression.Constant(1));
+        var second = Expression.Add(first, Expression.Constant(1));
+        var isAdd = Expression.Variable(typeof(bool), "isAdd");
+        var removed = Expression.Call(
+            StackExpressions.Method(typeof(ArgReader), nameof(ArgReader.ReadKnownDelegate)).MakeGenericMethod(handlerType), s, t, second);
+        var body = Expression.Block(typeof(int), new[] { isAdd },
+            Expression.Assign(isAdd, Expression.Call(StackExpressions.Method(typeof(InvokerBuilder), nameof(IsEventAdd)), s, first)),
+            Expression.IfThenElse(isAdd,
+                Expression.Call(target, add, StackExpressions.Read(handlerType, s, t, second)),
+                Expression.Call(target, ev.RemoveMethod!, removed)),
+            Expression.Constant(0));
+        return Expression.Lambda<OverloadInvoker>(body, s, t, start, top).Compile();
+    }
+
     private static OverloadInvoker Compile(MethodBase? method, Type? structType)
     {
         var s = Expression.Parameter(typeof(LuaState), "s");

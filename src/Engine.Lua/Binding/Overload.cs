@@ -25,6 +25,17 @@ internal sealed class Overload
         Signature = ScriptNames.Parameters(method);
     }
 
+    /// <summary>An event, called as <c>obj:Event("+", handler)</c> or <c>obj:Event("-", handler)</c>.</summary>
+    public Overload(EventInfo ev)
+    {
+        Event = ev;
+        Method = ev.AddMethod!;
+        IsInstance = !Method.IsStatic;
+        _parameters = new[] { ArgType.Of(typeof(string)), ArgType.Of(ev.EventHandlerType!) };
+        MinArgs = MaxArgs = 2;
+        Signature = "string op, " + ScriptNames.TypeName(ev.EventHandlerType!) + " handler";
+    }
+
     /// <summary>The zero-argument constructor every struct has.</summary>
     public Overload(Type structType)
     {
@@ -37,6 +48,8 @@ internal sealed class Overload
     public MethodBase? Method { get; }
 
     public Type? StructType { get; }
+
+    public EventInfo? Event { get; }
 
     public bool IsInstance { get; }
 
@@ -101,5 +114,5 @@ internal sealed class Overload
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int Invoke(LuaState s, ObjectTranslator t, int start, int top) =>
-        (_invoker ??= InvokerBuilder.Build(Method, StructType))(s, t, start, top);
+        (_invoker ??= Event is null ? InvokerBuilder.Build(Method, StructType) : InvokerBuilder.BuildEvent(Event))(s, t, start, top);
 }

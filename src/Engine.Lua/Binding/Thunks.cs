@@ -199,7 +199,10 @@ internal static class Thunks
         var a = translator.TryGetObject(s, 1);
         var b = translator.TryGetObject(s, 2);
         var equal = a is not null && b is not null &&
-                    (ReferenceEquals(a, b) || (a.GetType().IsValueType && a.Equals(b)));
+                    (ReferenceEquals(a, b) ||
+                     (translator.BindingForObject(a.GetType()) is { Equality: { } eq } binding && binding.Type.IsInstanceOfType(b)
+                         ? eq(a, b)
+                         : a.GetType().IsValueType && a.Equals(b)));
         s.PushBoolean(equal);
         return 1;
     });

@@ -75,6 +75,9 @@ internal sealed partial class TypeBinding
 
     public IReadOnlyList<(string Metamethod, MethodGroup Group)> Operators => _operators;
 
+    /// <summary>The type's own == (its op_Equality), used by __eq when both operands are of the type.</summary>
+    public Func<object, object, bool>? Equality { get; private set; }
+
     private void Build(TypeMemberSet members)
     {
         var instanceMethods = members.InstanceMethods.Select(m => (m.Name, new Overload(m)))
@@ -94,6 +97,14 @@ internal sealed partial class TypeBinding
         foreach (var member in members.StaticProperties.Cast<MemberInfo>().Concat(members.StaticFields))
         {
             _static[member.Name] = new ValueMember(member, Type);
+        }
+        foreach (var ev in members.InstanceEvents)
+        {
+            _instance[ev.Name] = new MethodGroup(_translator, Type, ev.Name, new[] { new Overload(ev) }, onObject: true);
+        }
+        foreach (var ev in members.StaticEvents)
+        {
+            _static[ev.Name] = new MethodGroup(_translator, Type, ev.Name, new[] { new Overload(ev) });
         }
         foreach (var nested in members.NestedTypes)
         {
@@ -127,10 +138,22 @@ internal sealed partial class TypeBinding
         {
             Constructors = new MethodGroup(_translator, Type, Type.Name, constructors);
         }
-        foreach (var group in members.Operators.GroupBy(m => m.Name, StringComparer.Ordinal))
+        if (members.Operators.FirstOrDefault(m => m.Name == "op_Equality" && m.GetParameters().All(p => p.ParameterType == Type)) is { } eq)
+        {
+            Equality = CompileEquality(eq);
+        }
+        foreach (var group in members.Operators.Where(m => m.Name != "op_Equality").GroupBy(m => m.Name, StringComparer.Ordinal))
         {
             var metamethod = _operatorMetamethods[group.Key];
             _operators.Add((metamethod, new MethodGroup(_translator, Type, metamethod, group.Select(m => new Overload(m)), unary: metamethod == "__unm")));
         }
+    }
+
+    private Func<object, object, bool> CompileEquality(System.Reflection.MethodInfo eq)
+    {
+        var a = System.Linq.Expressions.Expression.Parameter(typeof(object), "a");
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(object), "b");
+        var call = System.Linq.Expressions.Expression.Call(eq, StackExpressions.Cast(a, Type), StackExpressions.Cast(b, Type));
+        return System.Linq.Expressions.Expression.Lambda<Func<object, object, bool>>(call, a, b).Compile();
     }
 }

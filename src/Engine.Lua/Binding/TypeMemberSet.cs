@@ -38,4 +38,9 @@ internal sealed class TypeMemberSet
     public List<MethodInfo> Extensions { get; } = new();
 
     public List<Type> NestedTypes { get; } = new();
+
+    /// <summary>Events, called as methods with "+" or "-" and a handler.</summary>
+    public List<EventInfo> InstanceEvents { get; } = new();
+
+    public List<EventInfo> StaticEvents { get; } = new();
 }

@@ -7,7 +7,9 @@ namespace EventManager;
 public class DelegateType
 {
     /// <summary>Gets one decoded message.</summary>
+    [ScriptVisible]
     public delegate void ProtoCallback(object proto);
 
+    [ScriptVisible]
     public delegate void OperationVerify();
 }

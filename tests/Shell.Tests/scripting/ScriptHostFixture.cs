@@ -80,6 +80,8 @@ public abstract class ScriptHostFixture : IDisposable
     {
         ResTestPackage.ResetShell();
         LuaSvrManagerNew.ResetForTests();
+        VersionService.ResetForTests();
+        OtherConfigSo.ResetForTests();
         Singleton<global::sdk.SDKManager>.ResetForTests();
         SettingsAssets.Reset();
     }

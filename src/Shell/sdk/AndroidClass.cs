@@ -37,8 +37,11 @@ public partial class AndroidClass
             EngineConsole.Log(SdkLogMask.Value(value));
         }
         EngineConsole.Log(CallSeparator);
-        CurrentActivity.Call(func, values.Select(ActivityBridgeArg.From).ToArray());
+        CurrentActivity.Call(func, values.Select(v => ActivityBridgeArg.From(Narrowed(v))).ToArray());
     }
+
+    // Lua integers arrive as 64-bit values; the activity takes 32-bit ones, so those that fit go as such.
+    private static object? Narrowed(object? value) => value is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : value;
 
     /// <summary>The activity's answer; true off Android.</summary>
     public static bool IsPhone() => !IsAndroid || CurrentActivity.CallStaticBool("UA_IsPhone");

@@ -104,7 +104,9 @@ internal sealed class MethodGroup : BoundMember
         ScriptArgumentException argument =>
             $"bad argument #{argument.StackIndex - (OnObject ? start + 1 : start) + 1} to '{Name}' ({argument.Message})",
         ScriptTargetException target => $"'{Name}': {target.Message}",
-        _ => Thunks.MessageOf(e),
+        // A script error from a callback already says where it happened; anything else names the member it came out of.
+        LuaScriptException => Thunks.MessageOf(e),
+        _ => $"'{Name}': {Thunks.MessageOf(e)}",
     };
 
     // On the error path only: a wrong object (a '.' for a ':') is the better message than a wrong argument count.

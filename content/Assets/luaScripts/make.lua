@@ -4,6 +4,7 @@ local pb = require "pb"
 local Timer = require "luaScripts/common/Timer.lua"
 local LoginView = require "luaScripts/ui/LoginView.lua"
 local GameNet = require "luaScripts/net/GameNet.lua"
+local Launch = require "luaScripts/app/Launch.lua"
 
 local state = { special = nil, platform = nil, runMode = nil, protos = {}, focus = true, paused = false }
 DemoState = state
@@ -37,6 +38,9 @@ end
 
 function LoginEnter()
     CS.LLog.LogGreen("[demo] LoginEnter")
+    Launch.StoreConsent()
+    Launch.ReportBuild()
+    Launch.ListenToSdk({})
     LoginView.Show()
 end
 

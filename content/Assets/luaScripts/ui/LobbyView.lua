@@ -31,6 +31,8 @@ function LobbyView.Show(player)
     window = ui:ShowWindow("LobbyWindow", function(loaded)
         ui:WindowToLayerTop(loaded)
         ui:SetDirty()
+        -- Ranks are not open yet: the button shows gray.
+        loaded.WindowRect:FindChildComponent("Menu/RankBtn", CS.GrayCtrl):SetGrayEnable(true)
         refresh()
         CS.LLog.LogGreen("[demo] lobby shown")
     end)

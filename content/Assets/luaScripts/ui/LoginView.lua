@@ -19,6 +19,11 @@ end
 
 function LoginView:Awake()
     CS.LLog.LogGreen("[demo] LoginView Awake")
+    -- On a phone the WeChat login's answer comes back as an SDK message.
+    CS.UIEventListener.Get(self.window.WindowRect:FindChildBFS("WechatLoginBtn")).onClick = function()
+        CS.LLog.LogGreen("[demo] 微信登录")
+        CS.sdk.SDKManager.Instance:WeChatLogin()
+    end
     local button = self.window.WindowRect:FindChildBFS("GuestLoginBtn")
     CS.UIEventListener.Get(button).onClick = function()
         CS.LLog.LogGreen("[demo] 游客登录")

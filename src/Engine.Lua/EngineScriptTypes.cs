@@ -5,10 +5,11 @@ namespace Engine.Lua;
 
 /// <summary>
 /// The engine types the scripts need, made visible from outside (the engine carries no script attributes):
-/// scene objects, components, transforms and rect transforms, vectors, colours, rects, time and the console.
-/// Their surface is listed in ScriptSurface.txt next to this file.
+/// scene objects, components, transforms and rect transforms, vectors, colours, rects, time and the console here; the
+/// application services (EngineScriptTypes.App.cs) and the UI components (EngineScriptTypes.Ui.cs) beside it.
+/// Their surface is listed in ScriptSurface.txt next to this file; README.md says what is left out and why.
 /// </summary>
-public static class EngineScriptTypes
+public static partial class EngineScriptTypes
 {
     private static readonly string[] _vectorMembers =
     {
@@ -36,8 +37,11 @@ public static class EngineScriptTypes
         types.Register(typeof(Color));
         types.Register(typeof(Vector2), _vectorMembers);
         types.Register(typeof(Vector3), _vectorMembers);
+        types.Register(typeof(Vector4), [.. _vectorMembers, "W", "UnitW"]);
         types.Register(typeof(Quaternion), ".ctor", "X", "Y", "Z", "W", "Identity");
         types.Register(typeof(Time), "DeltaTime", "UnscaledDeltaTime", "ScaledTime", "UnscaledTime", "RealtimeSinceStartup", "FrameCount", "TimeScale");
         types.Register(typeof(EngineConsole), "Log", "LogWarning", "LogError");
+        RegisterApp(types);
+        RegisterUi(types);
     }
 }

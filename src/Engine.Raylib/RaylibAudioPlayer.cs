@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// every call does nothing, successfully. Main thread only; the device opens with <see cref="Open"/> and closes on
 /// dispose.
 /// </summary>
-public sealed class RaylibAudioPlayer : IDisposable
+public sealed class RaylibAudioPlayer : IAudioOutput, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _undecodable = new(ReferenceEqualityComparer.Instance);

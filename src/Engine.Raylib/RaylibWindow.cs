@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window: raylib over GLFW/X11 with OpenGL 3.3. Opening it sets <see cref="Screen"/> to the client size
 /// (and again on every resize), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
-/// <see cref="Pointer"/> as the event system's pointer source. Each frame is <see cref="BeginFrame"/>, the engine's
+/// <see cref="Pointer"/> as the event system's pointer source
+/// and <see cref="Audio"/> (when opened with audio) as <see cref="AudioPlayer.Output"/>. Each frame is <see cref="BeginFrame"/>, the engine's
 /// frame, <see cref="EndFrame"/>: BeginFrame turns window events into engine events (focus → PostFocus, minimise →
 /// PostPause, close → <see cref="Application.Quit"/>) and starts drawing; EndFrame takes a screenshot if asked, shows
 /// the frame, polls events and waits for the frame rate. raylib holds one window per process, and every call stays on
@@ -33,6 +34,10 @@ public sealed class RaylibWindow : IDisposable
         Renderer = new RaylibUiRenderer();
         Pointer = new RaylibPointerSource();
         Audio = options.Audio ? RaylibAudioPlayer.Open() : null;
+        if (Audio is not null)
+        {
+            AudioPlayer.Output = Audio;
+        }
     }
 
     /// <summary>The open window, or null.</summary>
@@ -207,6 +212,10 @@ public sealed class RaylibWindow : IDisposable
             EventSystem.PointerSource = null;
         }
         Renderer.Dispose();
+        if (Audio is not null && ReferenceEquals(AudioPlayer.Output, Audio))
+        {
+            AudioPlayer.Output = null;
+        }
         Audio?.Dispose();
         Rl.CloseWindow();
         _open = null;

@@ -44,7 +44,7 @@ internal static partial class ArgReader
             case ArgKind.SystemType when t.TypeOfTypeTable(s, idx) is { } systemType:
                 return systemType;
             case ArgKind.Delegate when luaType == LuaType.Function:
-                return DelegateFactory.Create(type.Type, t.CreateFunctionRef(s, idx));
+                return t.DelegateFor(s, idx, type.Type);
             case ArgKind.Array when luaType == LuaType.Table:
                 return ConvertArray(type, s, t, idx);
         }

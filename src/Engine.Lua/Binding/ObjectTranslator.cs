@@ -13,6 +13,8 @@ internal sealed partial class ObjectTranslator : IDisposable
 {
     private readonly List<GCHandle> _handles = new();
     private readonly ConditionalWeakTable<Delegate, LuaFunctionRef> _delegateSources = new();
+    private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = new();
+    private int _delegatePruneAt = 64;
     private readonly Dictionary<Type, TypeBinding> _bindings = new();
     private readonly IntPtr _mainHandle;
 
@@ -179,6 +181,31 @@ internal sealed partial class ObjectTranslator : IDisposable
     {
         s.PushCopy(idx);
         return new LuaTableRef(Vm, s.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>
+    /// The delegate of <paramref name="delegateType"/> for the Lua function at <paramref name="idx"/>: the same delegate
+    /// each time the same function is passed while that delegate lives, so a listener added with a function is removed
+    /// with the same function. A live delegate holds its function, so the function's address cannot be reused meanwhile.
+    /// </summary>
+    public Delegate DelegateFor(LuaState s, int idx, Type delegateType)
+    {
+        var key = (s.ToPointer(idx), delegateType);
+        if (_delegates.TryGetValue(key, out var weak) && weak.TryGetTarget(out var known))
+        {
+            return known;
+        }
+        var created = DelegateFactory.Create(delegateType, CreateFunctionRef(s, idx));
+        _delegates[key] = new WeakReference<Delegate>(created);
+        if (_delegates.Count >= _delegatePruneAt)
+        {
+            foreach (var dead in _delegates.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList())
+            {
+                _delegates.Remove(dead);
+            }
+            _delegatePruneAt = Math.Max(64, _delegates.Count * 2);
+        }
+        return created;
     }
 
     /// <summary>Remembers which Lua function a delegate came from, so pushing the delegate gives the function back.</summary>

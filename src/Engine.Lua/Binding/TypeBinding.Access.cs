@@ -140,8 +140,9 @@ internal sealed partial class TypeBinding
         {
             value.Set(s, _translator, target, 3);
         }
-        catch (ScriptArgumentException e)
+        catch (Exception e) when (e is ScriptArgumentException or ArgumentException)
         {
+            // A value the member itself refuses (out of range) is named like one that does not convert.
             throw new ScriptCallException($"cannot set '{value.Name}' of {Name}: {e.Message}");
         }
     }

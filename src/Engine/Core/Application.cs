@@ -35,6 +35,16 @@ public static class Application
     /// <summary>Raised on the main thread once, when the application quits, before behaviours hear of it.</summary>
     public static event Action? Quitting;
 
+    /// <summary>
+    /// What the app runs on: <see cref="RuntimePlatform.Android"/> while the activity bridge in use reports Android (the
+    /// phone stand-in), else the desktop system the process runs on. Read when asked; any thread.
+    /// </summary>
+    public static RuntimePlatform Platform =>
+        Engine.Platform.ActivityBridge.IsAndroid ? RuntimePlatform.Android
+        : OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
     /// <summary>The folder shipped with the app: where the executable and its files are.</summary>
     public static string DataPath => AppContext.BaseDirectory;
 

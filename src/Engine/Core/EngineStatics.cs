@@ -16,6 +16,7 @@ public static class EngineStatics
         FrameScheduler.Reset();
         Tweening.TweenRunner.Reset();
         UI.UiSystem.Reset();
+        UI.AudioPlayer.Reset();
         Layers.Reset();
         Preferences.Reset();
         SettingsAssets.Reset();

@@ -107,10 +107,16 @@ public static class Random
     /// <summary>
     /// A float between the bounds, both included: min * (1 - v) + max * v with v = <see cref="Value"/>, clamped to
     /// the bounds against rounding. This form is exact at both ends and does not overflow for wide bounds. Bounds
-    /// given the other way round give a result between them as well.
+    /// given the other way round give a result between them as well. Throws for a bound that is not finite, before
+    /// drawing.
     /// </summary>
     public static float Range(float minInclusive, float maxInclusive)
     {
+        if (!float.IsFinite(minInclusive) || !float.IsFinite(maxInclusive))
+        {
+            throw new ArgumentOutOfRangeException(float.IsFinite(minInclusive) ? nameof(maxInclusive) : nameof(minInclusive),
+                "the bounds of a random float must be finite numbers");
+        }
         var v = Value;
         var result = minInclusive * (1f - v) + maxInclusive * v;
         var low = Math.Min(minInclusive, maxInclusive);

@@ -186,7 +186,13 @@ internal static unsafe partial class ArgReader
             throw Expected(s, idx, type.Name + " (a number or a member name)");
         }
         var v = ReadInteger(s, idx, type.IsUInt64 ? long.MinValue : type.Min, type.Max, type.Name);
-        return type.IsUInt64 ? Enum.ToObject(type.Type, unchecked((ulong)v)) : Enum.ToObject(type.Type, v);
+        var value = type.IsUInt64 ? Enum.ToObject(type.Type, unchecked((ulong)v)) : Enum.ToObject(type.Type, v);
+        // A number no member has would reach the member as a state it was never written for; flags combine freely.
+        if (!Enum.IsDefined(type.Type, value) && !type.Type.IsDefined(typeof(FlagsAttribute), false))
+        {
+            throw new ScriptArgumentException(idx, $"{v} is not a value of {type.Name}");
+        }
+        return value;
     }
 
     internal static ScriptArgumentException Expected(LuaState s, int idx, string expected, ObjectTranslator? t = null) =>

@@ -72,7 +72,8 @@ public sealed partial class EngineSurfaceScriptTests
         Assert.Equal(new object?[] { 2.0, 50.0, 0.0, 2L, 2L }, Lua.DoString("return table.unpack(info)"));
         // One pixel at 50 pixels per unit against the canvas's 100 is two canvas units.
         Assert.Equal((new Vector2(2, 2), ImageType.Filled, 0.25f), (image.RectTransform.SizeDelta, image.Type, image.FillAmount));
-        Assert.Equal((new Vector2(2, 2), new Rect(0, 0, 0.5f, 0.5f)), (raw.RectTransform.SizeDelta, raw.UvRect));
+        // A raw image's native size is the part of the texture its uv rect shows.
+        Assert.Equal((new Vector2(1, 1), new Rect(0, 0, 0.5f, 0.5f)), (raw.RectTransform.SizeDelta, raw.UvRect));
     }
 
     [Fact]

@@ -32,6 +32,21 @@ public sealed class DelegateFactoryTests : IDisposable
     }
 
     [Fact]
+    public void OneLuaFunctionIsOneDelegatePerDelegateTypeSoItCanBeRemovedAgain()
+    {
+        _vm.DoString("function f() pinged = (pinged or 0) + 1 end; w.OnPing = f");
+        var first = _widget.OnPing;
+        _vm.DoString("w.OnPing = function() end; w.OnPing = f");
+
+        Assert.Same(first, _widget.OnPing);
+        // Another delegate type gets a delegate of its own for the same function.
+        _vm.DoString("w.OnBytes = f");
+        _widget.OnBytes!([]);
+        first!();
+        Assert.Equal(2L, _vm.GetGlobal("pinged"));
+    }
+
+    [Fact]
     public void AResultOfTheWrongTypeIsAScriptError()
     {
         _vm.DoString("w.Transform = function(x) return 'no' end");

@@ -80,6 +80,9 @@ public sealed partial class EngineSurfaceScriptTests : ScriptHostFixture
         Assert.False(Application.QuitRequested);
         Lua.DoString("E.Application.Quit(3)");
         Assert.Equal((true, 3), (Application.QuitRequested, Application.ExitCode));
+        // With the phone stand-in the scripts take the Android paths, as the activity bridge does.
+        new Engine.Platform.PhoneStandIn().SwitchOn();
+        Assert.Equal(true, Lua.DoString("return E.Application.Platform == E.RuntimePlatform.Android")[0]);
     }
 
     [Fact]

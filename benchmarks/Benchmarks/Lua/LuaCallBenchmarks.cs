@@ -7,7 +7,8 @@ namespace Benchmarks.Lua;
 /// <summary>
 /// Crossings between Lua and C#: a bound instance method with one integer argument against a raw KeraLua C
 /// function, called as a plain function and as a method of a userdata whose __index is a plain table (all from a
-/// Lua loop, per call), and a per-frame call of a global Lua function with one float.
+/// Lua loop, per call), and a per-frame call of a global Lua function with one float. The bound method is measured
+/// twice: in a registry of its type alone and in the app's whole registry (engine and shell), which must cost the same.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBenchmarks
@@ -21,6 +22,8 @@ public class LuaCallBenchmarks
     private LuaVm _vm = null!;
     private LuaFunctionRef _boundLoop = null!;
     private LuaFunctionRef _frame = null!;
+    private LuaVm _appVm = null!;
+    private LuaFunctionRef _appBoundLoop = null!;
     private KeraLua.Lua _plain = null!;
     private int _plainLoop;
     private int _plainMethodLoop;
@@ -35,6 +38,13 @@ public class LuaCallBenchmarks
         _vm.DoString($"local c = counter function BoundLoop() for i = 1, {Calls} do c:Add(1) end end function LuaLoop(dt) end");
         _boundLoop = _vm.GetFunction("BoundLoop")!;
         _frame = _vm.GetFunction("LuaLoop")!;
+
+        var appTypes = ShellScriptTypes.Create();
+        appTypes.Register(typeof(Counter));
+        _appVm = new LuaVm(appTypes);
+        _appVm.SetGlobal("counter", new Counter());
+        _appVm.DoString($"local c = counter function BoundLoop() for i = 1, {Calls} do c:Add(1) end end");
+        _appBoundLoop = _appVm.GetFunction("BoundLoop")!;
 
         _plain = new KeraLua.Lua(openLibs: true);
         _plain.Register("raw", _raw);
@@ -60,6 +70,8 @@ public class LuaCallBenchmarks
         _boundLoop.Dispose();
         _frame.Dispose();
         _vm.Dispose();
+        _appBoundLoop.Dispose();
+        _appVm.Dispose();
         _plain.Dispose();
     }
 
@@ -79,6 +91,9 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void BoundInstanceMethod() => _boundLoop.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void BoundInstanceMethodInAppRegistry() => _appBoundLoop.Invoke();
 
     [Benchmark]
     public void PerFrameGlobalWithFloat() => _frame.Invoke(0.016);

@@ -12,7 +12,7 @@ public static partial class EngineScriptTypes
     {
         types.Register(typeof(Preferences),
             "SetInt", "SetFloat", "SetString", "GetInt", "GetFloat", "GetString", "HasKey", "DeleteKey", "Save");
-        types.Register(typeof(Application), "Platform", "Quit", "TargetFrameRate", "AbsoluteUrl");
+        types.Register(typeof(Application), "Platform", "Quit", "TargetFrameRate", "AbsoluteUrl", "DeepLinkActivated");
         types.Register(typeof(RuntimePlatform));
         types.Register(typeof(Screen), "Width", "Height");
         // Seeding and drawing only: the generator's raw state is the package builder's concern.

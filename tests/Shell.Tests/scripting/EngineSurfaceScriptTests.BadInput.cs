@@ -24,6 +24,7 @@ public sealed partial class EngineSurfaceScriptTests
     [InlineData("E.Application.TargetFrameRate = " + Big, "cannot set 'TargetFrameRate'", "out of range")]
     [InlineData("E.Application.Platform = 3", "Platform", "")]
     [InlineData("E.Time.TimeScale = -1", "cannot set 'TimeScale'", "negative")]
+    [InlineData("E.Application.DeepLinkActivated('+', 'url')", "'DeepLinkActivated'", "#2")]
     // Random generator
     [InlineData("E.Random.InitState(0.5)", "bad argument #1 to 'InitState'", "integer")]
     [InlineData("E.Random.Range(0/0, 1.0)", "'Range'", "minInclusive")]

@@ -7,7 +7,7 @@ public sealed partial class EngineSurfaceScriptTests
     private static readonly Dictionary<string, string> ExpectedMembers = new()
     {
         ["E.Preferences"] = "SetInt SetFloat SetString GetInt GetFloat GetString HasKey DeleteKey Save",
-        ["E.Application"] = "Platform Quit TargetFrameRate AbsoluteUrl",
+        ["E.Application"] = "Platform Quit TargetFrameRate AbsoluteUrl DeepLinkActivated",
         ["E.RuntimePlatform"] = "LinuxPlayer WindowsPlayer OSXPlayer Android IPhonePlayer",
         ["E.Time"] = "TimeScale",
         ["U.Screen"] = "Width Height",

@@ -77,6 +77,14 @@ public sealed partial class EngineSurfaceScriptTests : ScriptHostFixture
 
         Assert.Equal(new object?[] { true, "gameshell://room?id=7", 30L, 540L, 960L }, read);
         Assert.Equal((30, 0.5f), (Application.TargetFrameRate, Time.TimeScale));
+        Lua.DoString("links = {}; function onLink(url) links[#links + 1] = url end; E.Application.DeepLinkActivated('+', onLink)");
+        T.Host.PostDeepLink("gameshell://mail");
+        T.Step();
+        Lua.DoString("E.Application.DeepLinkActivated('-', onLink)");
+        T.Host.PostDeepLink("gameshell://shop");
+        T.Step();
+        // The handler heard the first link only; the link read afterwards is the last one.
+        Assert.Equal(new object?[] { 1L, "gameshell://mail", "gameshell://shop" }, Lua.DoString("return #links, links[1], E.Application.AbsoluteUrl"));
         Assert.False(Application.QuitRequested);
         Lua.DoString("E.Application.Quit(3)");
         Assert.Equal((true, 3), (Application.QuitRequested, Application.ExitCode));

@@ -1,10 +1,10 @@
-using System.Buffers.Binary;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Lua;
 using Engine.Templates;
 using Engine.UI;
 using Shell.Tests.Resources;
+using TestSupport;
 
 namespace Shell.Tests.Scripting;
 
@@ -167,21 +167,5 @@ public sealed partial class EngineSurfaceScriptTests : ScriptHostFixture
     private static object? Round(object? value) => value is double d ? Math.Round(d, 4) : value;
 
     /// <summary>A mono 16-bit PCM WAV file of <paramref name="dataBytes"/> bytes of silence.</summary>
-    private static byte[] Wav(int rate, int dataBytes)
-    {
-        var file = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(file);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(file.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(file.AsSpan(34), 16);
-        "data"u8.CopyTo(file.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(40), dataBytes);
-        return file;
-    }
+    private static byte[] Wav(int rate, int dataBytes) => WavFiles.Silence(rate, 1, 16, dataBytes);
 }

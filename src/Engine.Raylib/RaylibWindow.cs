@@ -7,10 +7,10 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window: raylib over GLFW/X11 with OpenGL 3.3. Opening it sets <see cref="Screen"/> to the client size
 /// (and again on every resize), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
-/// <see cref="Pointer"/> as the event system's pointer source
-/// and <see cref="Audio"/> (when opened with audio) as <see cref="AudioPlayer.Output"/>. Each frame is <see cref="BeginFrame"/>, the engine's
-/// frame, <see cref="EndFrame"/>: BeginFrame turns window events into engine events (focus → PostFocus, minimise →
-/// PostPause, close → <see cref="Application.Quit"/>) and starts drawing; EndFrame takes a screenshot if asked, shows
+/// <see cref="Pointer"/> as the event system's pointer source, and <see cref="Audio"/> (when opened with audio) as
+/// <see cref="AudioPlayer.Output"/>. Each frame is <see cref="BeginFrame"/>, the engine's frame, <see cref="EndFrame"/>:
+/// BeginFrame turns window events into engine events (focus → PostFocus, minimise → PostPause, close →
+/// <see cref="Application.Quit"/>) and starts drawing; EndFrame takes a screenshot if asked, shows
 /// the frame, polls events and waits for the frame rate. raylib holds one window per process, and every call stays on
 /// the thread that opened it (the engine's main thread).
 /// </summary>

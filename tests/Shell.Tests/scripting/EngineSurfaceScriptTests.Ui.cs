@@ -38,6 +38,23 @@ public sealed partial class EngineSurfaceScriptTests
     }
 
     [Fact]
+    public void A_lua_listener_that_fails_is_logged_and_the_listeners_after_it_still_run()
+    {
+        Lua.DoString(UiKit +
+            "heard = 0\n" +
+            "local button = node('Ok', U.Button)\n" +
+            "button.OnClick:AddListener(function() error('shop closed') end)\n" +
+            "button.OnClick:AddListener(function() heard = heard + 1 end)");
+
+        SceneObject.Find("Ok")!.GetComponent<Button>()!.Press();
+        T.Step();
+
+        Assert.Equal(1L, Lua.DoString("return heard")[0]);
+        Assert.Contains(T.Console.Errors, e => e.Message.Contains("shop closed", StringComparison.Ordinal));
+        Assert.Equal(1L, Lua.DoString("return loops")[0]);
+    }
+
+    [Fact]
     public void Slider_values_set_from_lua_are_clamped_and_reported_to_its_listener_unless_set_without_notify()
     {
         Lua.DoString(UiKit +

@@ -94,13 +94,6 @@ internal static unsafe partial class ArgReader
     /// <summary>Any other type, through the general conversion (boxes value types).</summary>
     public static T ReadValue<T>(LuaState s, ObjectTranslator t, int idx) => (T)Convert(ArgType.Of(typeof(T)), s, t, idx)!;
 
-    /// <summary>
-    /// A delegate to remove from an event: for a Lua function, the delegate it became when it was added (none when it
-    /// never was); anything else as <see cref="ReadValue{T}"/>.
-    /// </summary>
-    public static T ReadKnownDelegate<T>(LuaState s, ObjectTranslator t, int idx) where T : Delegate =>
-        s.Type(idx) == LuaType.Function ? (T)t.FindDelegate(s, idx, typeof(T))! : ReadValue<T>(s, t, idx);
-
     /// <summary>The rest of the arguments from <paramref name="idx"/> to <paramref name="top"/> as one array.</summary>
     public static T[] ReadParams<T>(LuaState s, ObjectTranslator t, int idx, int top)
     {

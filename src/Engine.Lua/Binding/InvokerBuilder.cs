@@ -17,7 +17,7 @@ internal static class InvokerBuilder
     public static OverloadInvoker Build(MethodBase? method, Type? structType = null) =>
         _cache.GetOrAdd(((MemberInfo?)method ?? structType!, structType), _ => Compile(method, structType));
 
-    /// <summary>An event: "+" adds the handler, "-" removes the delegate that the same Lua function became.</summary>
+    /// <summary>An event: "+" adds the handler, "-" removes it (the same Lua function gives the same delegate).</summary>
     public static OverloadInvoker BuildEvent(EventInfo ev) => _cache.GetOrAdd((ev, null), _ => CompileEvent(ev));
 
     /// <summary>True for "+", false for "-"; anything else is a bad first argument.</summary>
@@ -40,13 +40,11 @@ internal static class InvokerBuilder
         Expression first = add.IsStatic ? start : Expression.Add(start, Expression.Constant(1));
         var second = Expression.Add(first, Expression.Constant(1));
         var isAdd = Expression.Variable(typeof(bool), "isAdd");
-        var removed = Expression.Call(
-            StackExpressions.Method(typeof(ArgReader), nameof(ArgReader.ReadKnownDelegate)).MakeGenericMethod(handlerType), s, t, second);
-        var body = Expression.Block(typeof(int), new[] { isAdd },
+        var handler = Expression.Variable(handlerType, "handler");
+        var body = Expression.Block(typeof(int), new[] { isAdd, handler },
             Expression.Assign(isAdd, Expression.Call(StackExpressions.Method(typeof(InvokerBuilder), nameof(IsEventAdd)), s, first)),
-            Expression.IfThenElse(isAdd,
-                Expression.Call(target, add, StackExpressions.Read(handlerType, s, t, second)),
-                Expression.Call(target, ev.RemoveMethod!, removed)),
+            Expression.Assign(handler, StackExpressions.Read(handlerType, s, t, second)),
+            Expression.IfThenElse(isAdd, Expression.Call(target, add, handler), Expression.Call(target, ev.RemoveMethod!, handler)),
             Expression.Constant(0));
         return Expression.Lambda<OverloadInvoker>(body, s, t, start, top).Compile();
     }

@@ -211,26 +211,6 @@ internal sealed partial class ObjectTranslator : IDisposable
     /// <summary>Remembers which Lua function a delegate came from, so pushing the delegate gives the function back.</summary>
     public void RememberSource(Delegate d, LuaFunctionRef source) => _delegateSources.AddOrUpdate(d, source);
 
-    /// <summary>The live delegate of <paramref name="delegateType"/> that the Lua function at <paramref name="idx"/> became, if any.</summary>
-    public Delegate? FindDelegate(LuaState s, int idx, Type delegateType)
-    {
-        idx = s.AbsIndex(idx);
-        foreach (var (d, source) in _delegateSources)
-        {
-            if (d.GetType() != delegateType || source.IsDisposed)
-            {
-                continue;
-            }
-            source.Push(s);
-            var same = s.RawEqual(-1, idx);
-            s.Pop(1);
-            if (same)
-            {
-                return d;
-            }
-        }
-        return null;
-    }
 
     public TypeBinding BindingOf(Type type)
     {

@@ -42,6 +42,37 @@ public sealed class ScriptHostTests : OnlineScriptsTest
         Assert.DoesNotContain(_t.Console.Entries, e => e.IsError || e.Type == LogType.Warning);
     }
 
+    [Fact]
+    public void On_a_stand_in_phone_the_scripts_store_the_consent_read_the_build_and_hear_the_sdk_messages()
+    {
+        // Step: the shipped package, the example phone switched on, and the SDK manager started as the start-up does.
+        OpenShippedPackage();
+        var phone = Engine.Platform.PhoneStandIn.Load(Path.Combine(EditorSimulateBuild.FindContentRoot()!, "phone", "example-phone.json")).SwitchOn();
+        try
+        {
+            var init = Singleton<sdk.SDKManager>.getInstance()!.Init();
+            _t.StepUntil(() => init.IsCompleted, "the SDK start-up", 600);
+            var host = LuaSvrManagerNew.Instance!;
+            host.initialize();
+
+            // Step: the login entry; the phone answers the device-id query with a message a few frames later.
+            host.DoLuaLoginLogic();
+            _t.StepUntil(() => _t.Console.Contains("[demo] SDK message IU_OnIDFAReceived (1 bytes)"), "the phone's message at the scripts", 600);
+
+            Assert.Contains("[demo] consent stored under " + PrefsKey.AgreeCheckKey, _t.Console.Messages);
+            Assert.Contains(_t.Console.Messages, m => m.StartsWith("[demo] build: run mode ", StringComparison.Ordinal));
+            Assert.Contains("[demo] device id known", _t.Console.Messages);
+            // Stored for the next start: read back from the file, not from memory.
+            Preferences.Reset();
+            Assert.Equal(1, Preferences.GetInt(PrefsKey.AgreeCheckKey));
+            Assert.True(PreLuaLogic.IsAgree());
+        }
+        finally
+        {
+            Engine.Platform.ActivityBridge.Reset();
+        }
+    }
+
     private void OpenShippedPackage()
     {
         OpenOnline();

@@ -178,6 +178,22 @@ public sealed class LogToFileTests : IDisposable
         return log;
     }
 
+    [Fact]
+    public void A_scene_document_can_carry_the_component_with_writing_switched_off()
+    {
+        var document = Engine.Templates.TemplateDocument.Parse(
+            """{ "roots": [ { "name": "Log", "components": [ { "type": "LogToFile", "IsWriteFile": false } ] } ] }""", "Log.scene");
+        var loader = new Engine.Templates.TemplateLoader(ShellComponentTypes.CreateRegistry(), null);
+
+        var log = Assert.Single(loader.BuildScene(document)).GetComponent<LogToFile>()!;
+        EngineConsole.Log("queued, not written");
+        _t.Step();
+
+        Assert.False(log.IsWriteFile);
+        Assert.Empty(File.ReadAllBytes(Assert.Single(LogFiles())));
+        Assert.DoesNotContain(_t.Console.Messages, m => m.StartsWith("写入日志路径:", StringComparison.Ordinal));
+    }
+
     private string[] LogFiles() => Directory.GetFiles(_t.DataFolder, "*.txt").Order(StringComparer.Ordinal).ToArray();
 
     private List<string> Conditions(string? path = null)

@@ -127,4 +127,27 @@ public sealed class ChainActionFaultTests : ChainTestBench
         Step(5);
         Assert.Equal(new[] { "end" }, Log);
     }
+
+    [Fact]
+    public void ARunStartedByAnEndCallbackTakesTheAwaitableOver()
+    {
+        var chain = Chain();
+        var again = true;
+        chain.DoWhenEnd(() =>
+        {
+            if (again)
+            {
+                again = false;
+                chain.DelayFrame(1).Execute();
+            }
+        });
+
+        var awaited = AwaitAndLog(chain.Execute());
+
+        Assert.True(chain.IsRunning);
+        Assert.False(awaited.IsCompleted);
+        Step();
+        Assert.True(awaited.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "end", "end", "awaited" }, Log);
+    }
 }

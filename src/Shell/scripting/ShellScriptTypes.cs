@@ -35,6 +35,7 @@ public static class ShellScriptTypes
         RegisterVersions(types);
         RegisterNetwork(types);
         RegisterSdk(types);
+        RollScriptTypes.Register(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)

@@ -61,8 +61,9 @@ public static class HashTweens
         var (tags, hash) = Prepare(target, args, _valueKeys, nameof(ValueTo));
         var from = Number(hash, "from", null);
         var to = Number(hash, "to", null);
+        var timing = Timing.Of(hash);
         var messenger = new Messenger(target, Name(hash, "onupdate"), Name(hash, "oncomplete"), from);
-        var tween = Tweens.To(() => from, messenger.Set, to, (float)Number(hash, "time", 1d), LerpDouble);
+        var tween = Tweens.To(() => from, messenger.Set, to, timing.Time, LerpDouble);
         if (messenger.UpdateMethod is not null)
         {
             tween.OnUpdate(messenger.Update);
@@ -71,7 +72,7 @@ public static class HashTweens
         {
             tween.OnComplete(() => messenger.Complete(to));
         }
-        return Configure(tween, hash, tags.Value, target);
+        return timing.Apply(tween, tags.Value, target);
     }
 
     /// <summary>
@@ -85,16 +86,16 @@ public static class HashTweens
         {
             throw new ArgumentException($"{nameof(ScaleTo)} needs \"scale\" as a Vector3", nameof(args));
         }
-        var time = (float)Number(hash, "time", 1d);
+        var timing = Timing.Of(hash);
         var complete = Name(hash, "oncomplete");
         Tweens.Kill(tags.Scale);
-        var tween = target.Transform.ScaleTo(scale, time);
+        var tween = target.Transform.ScaleTo(scale, timing.Time);
         if (complete is not null)
         {
             var messenger = new Messenger(target, null, complete, 0d);
             tween.OnComplete(() => messenger.Complete(1d));
         }
-        return Configure(tween, hash, tags.Scale, target);
+        return timing.Apply(tween, tags.Scale, target);
     }
 
     /// <summary>
@@ -139,8 +140,6 @@ public static class HashTweens
         return (_tags.GetValue(target, static o => new Tags(o)), hash);
     }
 
-    private static Tween Configure(Tween tween, IReadOnlyDictionary<string, object?> hash, object tag, SceneObject target) =>
-        tween.SetDelay((float)Number(hash, "delay", 0d)).SetEase(ToEase(ReadEase(hash))).SetTarget(tag).SetLink(target);
 
     private static double Number(IReadOnlyDictionary<string, object?> hash, string name, double? fallback)
     {
@@ -196,6 +195,16 @@ public static class HashTweens
 
     // Weighted so that rolls between far-apart values (the ends of the double range) stay finite.
     private static double LerpDouble(double a, double b, float t) => a * (1d - t) + b * t;
+
+    /// <summary>The settings every hash tween takes, read before anything starts.</summary>
+    private readonly record struct Timing(float Time, float Delay, EaseType Ease)
+    {
+        public static Timing Of(IReadOnlyDictionary<string, object?> hash) =>
+            new((float)Number(hash, "time", 1d), (float)Number(hash, "delay", 0d), ReadEase(hash));
+
+        public Tween Apply(Tween tween, object tag, SceneObject target) =>
+            tween.SetDelay(Delay).SetEase(ToEase(Ease)).SetTarget(tag).SetLink(target);
+    }
 
     private sealed class Tags(SceneObject owner)
     {

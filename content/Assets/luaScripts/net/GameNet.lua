@@ -90,6 +90,9 @@ local handlers = {
         local list = pb.decode("network.sc_reward_list", bytes)
         for _, reward in ipairs(list.rewards) do
             log("reward " .. reward.type .. " x " .. reward.num)
+            if GameNet.onReward then
+                GameNet.onReward(reward.type, reward.num)
+            end
         end
     end,
     [Ids.sc_result] = function(bytes)

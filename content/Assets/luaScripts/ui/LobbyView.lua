@@ -1,5 +1,9 @@
 -- The lobby window: shows the logged-in guest's name and gold.
+local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
+local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
+
 local LobbyView = {}
+LobbyView.OnReward = GoldCounter.OnReward
 
 local window = nil
 local shown = { name = nil, gold = nil }
@@ -16,7 +20,7 @@ local function refresh()
         label("TopBar/PlayerName").Content = shown.name
     end
     if shown.gold then
-        label("TopBar/Coin/Amount").Content = string.format("金币：%d", math.floor(shown.gold))
+        GoldCounter.SetGold(shown.gold)
     end
 end
 
@@ -33,8 +37,10 @@ function LobbyView.Show(player)
         ui:SetDirty()
         -- Ranks are not open yet: the button shows gray.
         loaded.WindowRect:FindChildComponent("Menu/RankBtn", CS.GrayCtrl):SetGrayEnable(true)
+        GoldCounter.Attach(loaded)
         refresh()
         CS.LLog.LogGreen("[demo] lobby shown")
+        FirstRunGuide.Show(loaded)
     end)
 end
 

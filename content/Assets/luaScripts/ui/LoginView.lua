@@ -28,6 +28,7 @@ function LoginView:Awake()
     CS.UIEventListener.Get(button).onClick = function()
         CS.LLog.LogGreen("[demo] 游客登录")
         GameNet.onAttrChanged = LobbyView.Update
+        GameNet.onReward = LobbyView.OnReward
         GameNet.LoginAsGuest(function(player)
             -- The first login replaces the login window by the lobby; a re-login only refreshes the lobby.
             if self.window.IsLoaded then

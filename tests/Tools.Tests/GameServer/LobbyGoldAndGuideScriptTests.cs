@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using network.protobuf;
+using Tools.Tests.Shell;
+using UISystem;
+
+namespace Tools.Tests.GameServer;
+
+/// <summary>The sample scripts' lobby online: the gold counter rolls up by the server's login reward, and the first-run guide circles the start button until it is tapped.</summary>
+public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
+{
+    [Fact]
+    public void The_login_reward_rolls_the_gold_counter_and_a_tap_on_the_circled_start_button_ends_the_guide()
+    {
+        // Step: log in as a guest; the lobby and the guide open.
+        OpenOnline();
+        // The UI root fills the canvas, as in the start-up scene: the guide's mask covers the whole lobby.
+        var uiRoot = (RectTransform)SceneObject.Find("==========UIRoot=========")!.Transform;
+        uiRoot.AnchorMin = Vector2.Zero;
+        uiRoot.AnchorMax = Vector2.One;
+        uiRoot.SizeDelta = Vector2.Zero;
+        var host = LuaSvrManagerNew.Instance!;
+        host.initialize();
+        host.DoLuaLoginLogic();
+        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
+        NewUIManager.Instance!.ShowWindow("LoginWindow", null).WindowRect!.FindChildBFS("GuestLoginBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
+        Step(() => _t.Console.Contains("[demo] guide shown"), "the guide");
+        // Found by name: asking the window manager to show them again would sort them anew.
+        var lobby = SceneObject.Find("LobbyWindow")!.Transform;
+        var guide = SceneObject.Find("GuideWindow")!;
+
+        // Step: the amount label rolls up through the numbers to the gold the server gave.
+        var amount = lobby.Find("TopBar/Coin/Amount")!.SceneObject.GetComponent<Text>()!;
+        var shown = new List<int>();
+        Step(() =>
+        {
+            shown.Add(int.Parse(amount.Content, System.Globalization.CultureInfo.InvariantCulture));
+            return amount.Content == "1000";
+        }, "the rolled gold");
+        Assert.True(shown.Distinct().Count() > 10, "rolled through many values: " + string.Join(",", shown.Distinct()));
+        Assert.Equal(shown.Order(), shown);
+
+        // Step: a tap on the shop button, beside the start button, is kept by the mask; a tap on the circled start
+        // button passes through and ends the guide; then the shop button takes taps again.
+        var start = (RectTransform)lobby.FindChildBFS("StartBtn")!;
+        var shop = (RectTransform)lobby.FindChildBFS("ShopBtn")!;
+        var shopTaps = 0;
+        UIEventListener.Get(shop.SceneObject).onClick = () => shopTaps++;
+        var mask = guide.Transform.Find("Mask")!.SceneObject.GetComponent<GuideController>()!;
+        var pointer = new ManualPointer().Install();
+        pointer.Click(shop);
+        _t.StepFrames(3);
+        Assert.Equal(0, shopTaps);
+        Assert.True(guide.IsAlive(), "the guide stays after a tap beside its hole");
+        pointer.Click(start);
+        Step(() => _t.Console.Contains("[demo] guide done"), "the guide's end");
+        _t.StepFrames(2);
+        Assert.False(guide.IsAlive(), "the guide window is gone");
+        Assert.False(mask.IsAlive());
+        pointer.Click(shop);
+        _t.StepFrames(3);
+        Assert.Equal(1, shopTaps);
+        Assert.DoesNotContain(_t.Console.Entries, e => e.IsError || e.Type == LogType.Warning);
+    }
+
+    // The start-up object pumps the client in the app; here the test does, once a frame.
+    private void Step(Func<bool> condition, string what) =>
+        _t.StepUntil(() =>
+        {
+            ClientNetwork.Instance.Update();
+            return condition();
+        }, what, 3000);
+}

@@ -36,7 +36,14 @@ public sealed partial class SceneObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class => ComponentsOf<T>().FirstOrDefault();
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in ComponentsOf<T>())
+        {
+            return component;
+        }
+        return null;
+    }
 
     public Component? GetComponent(Type type) =>
         _components.FirstOrDefault(c => !c.IsDestroyed && type.IsInstanceOfType(c));
@@ -81,16 +88,7 @@ public sealed partial class SceneObject
     /// <summary>The live components, in the order they were added (the transform first).</summary>
     public IReadOnlyList<Component> Components => _components.Where(c => !c.IsDestroyed).ToArray();
 
-    internal IEnumerable<T> ComponentsOf<T>() where T : class
-    {
-        foreach (var component in _components)
-        {
-            if (!component.IsDestroyed && component is T match)
-            {
-                yield return match;
-            }
-        }
-    }
+    internal ComponentsOfType<T> ComponentsOf<T>() where T : class => new(_components);
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 

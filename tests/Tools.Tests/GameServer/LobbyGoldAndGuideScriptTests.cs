@@ -14,17 +14,7 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
     public void The_login_reward_rolls_the_gold_counter_and_a_tap_on_the_circled_start_button_ends_the_guide()
     {
         // Step: log in as a guest; the lobby and the guide open.
-        OpenOnline();
-        // The UI root fills the canvas, as in the start-up scene: the guide's mask covers the whole lobby.
-        var uiRoot = (RectTransform)SceneObject.Find("==========UIRoot=========")!.Transform;
-        uiRoot.AnchorMin = Vector2.Zero;
-        uiRoot.AnchorMax = Vector2.One;
-        uiRoot.SizeDelta = Vector2.Zero;
-        var host = LuaSvrManagerNew.Instance!;
-        host.initialize();
-        host.DoLuaLoginLogic();
-        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
-        NewUIManager.Instance!.ShowWindow("LoginWindow", null).WindowRect!.FindChildBFS("GuestLoginBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
+        LogIn();
         Step(() => _t.Console.Contains("[demo] guide shown"), "the guide");
         // Found by name: asking the window manager to show them again would sort them anew.
         var lobby = SceneObject.Find("LobbyWindow")!.Transform;
@@ -58,10 +48,39 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
         _t.StepFrames(2);
         Assert.False(guide.IsAlive(), "the guide window is gone");
         Assert.False(mask.IsAlive());
+        Assert.Equal(1, Preferences.GetInt("demo_first_run_guide_done"));
         pointer.Click(shop);
         _t.StepFrames(3);
         Assert.Equal(1, shopTaps);
         Assert.DoesNotContain(_t.Console.Entries, e => e.IsError || e.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void After_a_run_that_ended_the_guide_the_lobby_opens_without_it()
+    {
+        Preferences.SetInt("demo_first_run_guide_done", 1);
+
+        LogIn();
+        Step(() => _t.Console.Contains("[demo] lobby shown"), "the lobby");
+        _t.StepFrames(10);
+
+        Assert.False(_t.Console.Contains("[demo] guide shown"));
+        Assert.Null(SceneObject.Find("GuideWindow"));
+    }
+
+    private void LogIn()
+    {
+        OpenOnline();
+        // The UI root fills the canvas, as in the start-up scene: the guide's mask covers the whole lobby.
+        var uiRoot = (RectTransform)SceneObject.Find("==========UIRoot=========")!.Transform;
+        uiRoot.AnchorMin = Vector2.Zero;
+        uiRoot.AnchorMax = Vector2.One;
+        uiRoot.SizeDelta = Vector2.Zero;
+        var host = LuaSvrManagerNew.Instance!;
+        host.initialize();
+        host.DoLuaLoginLogic();
+        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
+        NewUIManager.Instance!.ShowWindow("LoginWindow", null).WindowRect!.FindChildBFS("GuestLoginBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
     }
 
     // The start-up object pumps the client in the app; here the test does, once a frame.

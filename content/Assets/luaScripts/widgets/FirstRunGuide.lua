@@ -1,13 +1,21 @@
--- The first-run guide: darkens the lobby and circles its start button; the player's tap on the button ends it.
+-- The first-run guide: darkens the lobby and circles its start button; the player's tap on the button ends it,
+-- and a stored flag keeps it from showing again on later runs.
 local FirstRunGuide = {}
 
 local HOLE_RADIUS = 300
 local HOLE_SECONDS = 0.6
+local DONE_KEY = "demo_first_run_guide_done"
 
 local shown = false
 
+local function markDone()
+    local prefs = CS.Engine.Core.Preferences
+    prefs.SetInt(DONE_KEY, 1)
+    prefs.Save()
+end
+
 function FirstRunGuide.Show(lobby)
-    if shown then
+    if shown or CS.Engine.Core.Preferences.GetInt(DONE_KEY, 0) == 1 then
         return
     end
     shown = true
@@ -25,6 +33,7 @@ function FirstRunGuide.Show(lobby)
         listener.onClick = function()
             listener.onClick = previous
             ui:DestroyWindow(window)
+            markDone()
             CS.LLog.LogGreen("[demo] guide done")
             if previous then
                 previous()

@@ -14,6 +14,8 @@ public static class ShellComponentTypes
         RegisterFoundation(registry);
         RegisterUi(registry);
         StartupComponentTypes.Register(registry);
+        FoundationComponentTypes.Register(registry);
+        LeftoversComponentTypes.Register(registry);
     }
 
     /// <summary>A registry with every type documents may name: the engine's UI types, then the shell's.</summary>

@@ -21,39 +21,34 @@ public sealed class MsgFrameReader
     public MsgFrameReader(IBlockBuffer<byte> buffer) => _buffer = buffer ?? throw new ArgumentNullException(nameof(buffer));
 
     /// <summary>
-    /// True with the next whole frame's header and payload, removed from the buffer. False when no whole frame is
-    /// there yet, or when the frame at the head was bad and has been dropped (call again for the next one).
+    /// True with the next whole frame's header and payload, removed from the buffer; bad frames before it are dropped
+    /// on the way. False when no whole frame is there yet.
     /// </summary>
     public bool TryRead(out MsgHeader header, out byte[] payload)
     {
         header = new MsgHeader();
         payload = [];
-        if (!SkipDropped())
+        while (SkipDropped() && _buffer.Index >= 4)
         {
-            return false;
+            long sumLen = BinaryPrimitives.ReadUInt32BigEndian(_buffer.Buffer);
+            var total = sumLen + 4;
+            if (sumLen < 6 || total > _buffer.TotalCapcity)
+            {
+                EngineConsole.LogError(string.Format(CultureInfo.InvariantCulture,
+                    sumLen < 6 ? "TCP frame dropped: sumLen {0} is shorter than its header" : "TCP frame dropped: sumLen {0} does not fit the {1}-byte buffer",
+                    sumLen, _buffer.TotalCapcity));
+                _skip = total;
+                continue;
+            }
+            if (_buffer.Index < total)
+            {
+                return false;
+            }
+            header.ReadHeaderFromBuffer(_buffer.ReadFromHead(MsgHeader.Size));
+            payload = _buffer.ReadFromHead((int)sumLen - 6);
+            return true;
         }
-        if (_buffer.Index < 4)
-        {
-            return false;
-        }
-        long sumLen = BinaryPrimitives.ReadUInt32BigEndian(_buffer.Buffer);
-        var total = sumLen + 4;
-        if (sumLen < 6 || total > _buffer.TotalCapcity)
-        {
-            EngineConsole.LogError(string.Format(CultureInfo.InvariantCulture,
-                sumLen < 6 ? "TCP frame dropped: sumLen {0} is shorter than its header" : "TCP frame dropped: sumLen {0} does not fit the {1}-byte buffer",
-                sumLen, _buffer.TotalCapcity));
-            _skip = total;
-            SkipDropped();
-            return false;
-        }
-        if (_buffer.Index < total)
-        {
-            return false;
-        }
-        header.ReadHeaderFromBuffer(_buffer.ReadFromHead(MsgHeader.Size));
-        payload = _buffer.ReadFromHead((int)sumLen - 6);
-        return true;
+        return false;
     }
 
     /// <summary>The connection ended: a partial frame left in the buffer is dropped with one error line.</summary>

@@ -8,11 +8,21 @@ public static class Ping
 {
     private static readonly System.Net.NetworkInformation.Ping sender = new();
 
+    // The one ping object takes one request at a time; callers on other threads wait their turn.
+    private static readonly object _sending = new();
+
     /// <summary>
     /// The round trip in milliseconds when the reply reports success, 0 for any other reply status. A connection
     /// without a client or an IP remote end, and a failure of the ping facility, throw.
     /// </summary>
     public static long GetPint(ClientTcpSocket tcpConnection)
+    {
+        var reply = Echo(tcpConnection);
+        return MillisecondsOf(reply.Status, reply.RoundtripTime);
+    }
+
+    /// <summary>The reply to one echo request to the connection's remote end.</summary>
+    internal static PingReply Echo(ClientTcpSocket tcpConnection)
     {
         ArgumentNullException.ThrowIfNull(tcpConnection);
         var client = tcpConnection.TcpClient ?? throw new InvalidOperationException("the connection has no TCP client");
@@ -20,8 +30,11 @@ public static class Ping
         {
             throw new InvalidOperationException("the connection has no IP remote end");
         }
-        var reply = sender.Send(TargetOf(remote.Address));
-        return MillisecondsOf(reply.Status, reply.RoundtripTime);
+        var target = TargetOf(remote.Address);
+        lock (_sending)
+        {
+            return sender.Send(target);
+        }
     }
 
     /// <summary>A dual-mode socket reports an IPv4 peer as ::ffff:a.b.c.d; the echo goes to a.b.c.d.</summary>

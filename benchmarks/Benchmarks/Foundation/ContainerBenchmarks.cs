@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 
 namespace Benchmarks.Foundation;
 
@@ -8,6 +9,8 @@ namespace Benchmarks.Foundation;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class ContainerBenchmarks
 {
     private const int Operations = 100_000;
@@ -55,7 +58,7 @@ public class ContainerBenchmarks
         return sum;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     [BenchmarkCategory("ring")]
     public int BaseLibraryQueue()
     {

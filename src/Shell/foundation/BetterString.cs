@@ -1,8 +1,8 @@
 /// <summary>Texts from the process-wide pool of interned texts, and joins built in one buffer. Any thread.</summary>
 public static class BetterString
 {
-    /// <summary>The pooled instance of the text: equal texts give the same instance.</summary>
-    public static string ConstString(string s1) => string.Intern(s1);
+    /// <summary>The pooled instance of the text: equal texts give the same instance. None stays none.</summary>
+    public static string? ConstString(string? s1) => s1 is null ? null : string.Intern(s1);
 
     /// <summary>
     /// None for no elements; one element unchanged; otherwise the elements joined without separator (missing ones

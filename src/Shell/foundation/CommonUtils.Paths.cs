@@ -37,20 +37,20 @@ public static partial class CommonUtils
 
     public static bool IsFileExist(string? assetFile) => File.Exists(assetFile);
 
-    /// <summary>Creates the folder and its parents when it does not exist.</summary>
-    public static void CreateDirectory(string path)
+    /// <summary>Creates the folder and its parents when it does not exist; none or empty does nothing.</summary>
+    public static void CreateDirectory(string? path)
     {
-        if (!Directory.Exists(path))
+        if (!string.IsNullOrEmpty(path) && !Directory.Exists(path))
         {
             Directory.CreateDirectory(path);
         }
     }
 
     /// <summary>Creates the folder of the file path (<see cref="GetDirectoryPath"/>).</summary>
-    public static void CreateDirByFilePath(string path) => CreateDirectory(GetDirectoryPath(path)!);
+    public static void CreateDirByFilePath(string? path) => CreateDirectory(GetDirectoryPath(path));
 
     /// <summary>Deletes the folder with everything in it when it exists.</summary>
-    public static void DeleteDirectory(string path)
+    public static void DeleteDirectory(string? path)
     {
         if (Directory.Exists(path))
         {
@@ -58,11 +58,22 @@ public static partial class CommonUtils
         }
     }
 
-    /// <summary>The subfolders of <see cref="GetDirectoryPath"/> of the argument: the folder itself only when it ends with a separator.</summary>
-    public static string[] GetSubfolders(string dir) => Directory.GetDirectories(GetDirectoryPath(dir)!);
+    /// <summary>
+    /// The subfolders of <see cref="GetDirectoryPath"/> of the argument: the folder itself only when it ends with a
+    /// separator. None or empty: no folders.
+    /// </summary>
+    public static string[] GetSubfolders(string? dir) =>
+        string.IsNullOrEmpty(dir) ? [] : Directory.GetDirectories(GetDirectoryPath(dir)!);
 
-    public static void CopyFolder(string sourceDirectory, string targetDirectory) =>
+    /// <summary><see cref="CopyAll"/> on the two folders; none or empty for either does nothing.</summary>
+    public static void CopyFolder(string? sourceDirectory, string? targetDirectory)
+    {
+        if (string.IsNullOrEmpty(sourceDirectory) || string.IsNullOrEmpty(targetDirectory))
+        {
+            return;
+        }
         CopyAll(new DirectoryInfo(sourceDirectory), new DirectoryInfo(targetDirectory));
+    }
 
     /// <summary>Creates the target and copies every file (overwriting), then every subfolder the same way.</summary>
     public static void CopyAll(DirectoryInfo source, DirectoryInfo target)
@@ -80,12 +91,14 @@ public static partial class CommonUtils
         }
     }
 
-    /// <summary>Appends the elements in order to <paramref name="list"/> (a new one when none) and returns it.</summary>
-    public static List<T> Arr2List<T>(T[] arrObj, List<T>? list = null)
+    /// <summary>Appends the elements in order to <paramref name="list"/> (a new one when none) and returns it; no array appends nothing.</summary>
+    public static List<T> Arr2List<T>(T[]? arrObj, List<T>? list = null)
     {
-        ArgumentNullException.ThrowIfNull(arrObj);
-        list ??= new List<T>(arrObj.Length);
-        list.AddRange(arrObj);
+        list ??= new List<T>(arrObj?.Length ?? 0);
+        if (arrObj is not null)
+        {
+            list.AddRange(arrObj);
+        }
         return list;
     }
 

@@ -176,6 +176,23 @@ public sealed class CommonUtilsTests : IDisposable
         Assert.False(Directory.Exists(target));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void FolderHelpersGivenNoPathDoNothing(string? path)
+    {
+        CommonUtils.CreateDirectory(path);
+        CommonUtils.CreateDirByFilePath(path);
+        CommonUtils.DeleteDirectory(path);
+        CommonUtils.CopyFolder(path, _t.DataFolder);
+        CommonUtils.CopyFolder(_t.DataFolder, path);
+
+        Assert.Empty(CommonUtils.GetSubfolders(path));
+        Assert.False(CommonUtils.IsFileExist(path));
+        Assert.Null(CommonUtils.GetDirectoryPath(null));
+        Assert.Empty(Directory.GetFileSystemEntries(_t.DataFolder));
+    }
+
     [Fact]
     public void ListsAreAppendedAndCloned()
     {
@@ -183,6 +200,8 @@ public sealed class CommonUtilsTests : IDisposable
         Assert.Same(list, CommonUtils.Arr2List([2, 3], list));
         Assert.Equal([1, 2, 3], list);
         Assert.Equal([4], CommonUtils.Arr2List([4]));
+        Assert.Same(list, CommonUtils.Arr2List(null, list));
+        Assert.Empty(CommonUtils.Arr2List<int>(null));
 
         var clone = CommonUtils.CloneList(list)!;
         Assert.NotSame(list, clone);

@@ -17,6 +17,8 @@ public sealed class TextUtilsTests
         Assert.Equal(string.Empty, TextUtils.MD5((string?)null));
         Assert.Equal("中文", TextUtils.GetString(TextUtils.GetBytes("中文")));
         Assert.Equal(6, TextUtils.GetBytes("中文").Length);
+        Assert.Equal(string.Empty, TextUtils.GetString(null));
+        Assert.Empty(TextUtils.GetBytes(null));
     }
 
     [Theory]
@@ -40,6 +42,7 @@ public sealed class TextUtilsTests
         var built = BetterString.ConstBuilder("pooled-", Guid.NewGuid().ToString("N"))!;
         Assert.Same(built, BetterString.ConstBuilder(built[..7], built[7..]));
         Assert.Same(BetterString.ConstString(new string('q', 5)), BetterString.ConstString(new string('q', 5)));
+        Assert.Null(BetterString.ConstString(null));
     }
 
     [Fact]

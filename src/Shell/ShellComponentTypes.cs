@@ -63,7 +63,8 @@ public static class ShellComponentTypes
             .Field("colorIndex", (c, v, x) => c.colorIndex = x.Int(v));
     }
 
-    private static T[] Array<T>(JsonElement v, Func<JsonElement, T> read)
+    /// <summary>A JSON array read element by element; anything else is a field error.</summary>
+    internal static T[] Array<T>(JsonElement v, Func<JsonElement, T> read)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {

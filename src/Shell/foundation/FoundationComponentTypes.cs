@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine.Core;
 using Engine.Templates;
 
@@ -14,7 +13,7 @@ public static class FoundationComponentTypes
         registry.Register<UtilPool>()
             .Field("cellTemplate", (c, v, x) => c.cellTemplate = x.Node(v))
             .Field("preloadAmount", (c, v, x) => c.preloadAmount = x.Int(v))
-            .Field("_spawned", (c, v, x) => c._spawned = Nodes(v, x));
+            .Field("_spawned", (c, v, x) => c._spawned = ShellComponentTypes.Array(v, x.Node).OfType<SceneObject>().ToList());
         registry.Register<ModelRotationDirection>()
             .Field("speedX", (c, v, x) => c.speedX = x.Float(v))
             .Field("speedY", (c, v, x) => c.speedY = x.Float(v))
@@ -24,23 +23,5 @@ public static class FoundationComponentTypes
             .Field("axis", (c, v, x) => c.axis = x.Vector3(v));
         registry.Register<Testtt>()
             .Field("a", (c, v, x) => c.a = x.Vector2(v));
-    }
-
-    /// <summary>Nodes of the document by path; a JSON null element is skipped.</summary>
-    internal static List<SceneObject> Nodes(JsonElement v, TemplateContext x)
-    {
-        if (v.ValueKind != JsonValueKind.Array)
-        {
-            throw new TemplateFieldException("expected an array of node paths");
-        }
-        var nodes = new List<SceneObject>();
-        foreach (var item in v.EnumerateArray())
-        {
-            if (x.Node(item) is { } node)
-            {
-                nodes.Add(node);
-            }
-        }
-        return nodes;
     }
 }

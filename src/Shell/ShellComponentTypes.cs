@@ -16,6 +16,8 @@ public static class ShellComponentTypes
         StartupComponentTypes.Register(registry);
         RollComponentTypes.Register(registry);
         GuideComponentTypes.Register(registry);
+        FoundationComponentTypes.Register(registry);
+        LeftoversComponentTypes.Register(registry);
     }
 
     /// <summary>A registry with every type documents may name: the engine's UI types, then the shell's.</summary>
@@ -63,7 +65,8 @@ public static class ShellComponentTypes
             .Field("colorIndex", (c, v, x) => c.colorIndex = x.Int(v));
     }
 
-    private static T[] Array<T>(JsonElement v, Func<JsonElement, T> read)
+    /// <summary>A JSON array read element by element; anything else is a field error.</summary>
+    internal static T[] Array<T>(JsonElement v, Func<JsonElement, T> read)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {

@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window's mouse as the engine's pointer: position in screen pixels with y up, the left button as the press.
-/// The window polls it once a frame before the engine's frame; a sample is queued only when something changed.
+/// The window polls it once a frame before the engine's frame; a sample is queued only when something changed (a
+/// wheel turn always counts).
 /// raylib reports button states per frame, so a press and release inside one frame are not seen.
 /// </summary>
 public sealed class RaylibPointerSource : IPointerSource
@@ -34,6 +35,14 @@ public sealed class RaylibPointerSource : IPointerSource
     internal void Poll(int windowHeight)
     {
         var sample = new PointerSample(ToScreen(Rl.GetMousePosition(), windowHeight), Rl.IsMouseButtonDown(MouseButton.Left));
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            // A wheel turn is news even when the mouse stood still; the stored sample keeps no turn to compare with.
+            _last = sample;
+            _pending.Add(sample with { ScrollDelta = wheel });
+            return;
+        }
         if (_last == sample)
         {
             return;

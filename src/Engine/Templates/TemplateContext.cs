@@ -14,16 +14,37 @@ public sealed class TemplateContext
 {
     private readonly Dictionary<string, SceneObject> _paths;
 
-    internal TemplateContext(string source, Dictionary<string, SceneObject> paths, IAssetResolver? assets)
+    internal TemplateContext(string source, Dictionary<string, SceneObject> paths, IAssetResolver? assets, TemplateLoader? loader = null)
     {
         Source = source;
         _paths = paths;
         Assets = assets;
+        Loader = loader;
     }
 
     public string Source { get; }
 
     public IAssetResolver? Assets { get; }
+
+    /// <summary>The loader instantiating this document, for components that build further templates later (list items).</summary>
+    public TemplateLoader? Loader { get; }
+
+    /// <summary>
+    /// Another template document by asset path, as a maker of fresh instances under a parent with this document's loader;
+    /// null for JSON null or the empty text. The document is loaded now; each instance is built when the maker is called.
+    /// </summary>
+    public Func<Transform, SceneObject>? TemplateMaker(JsonElement v, out string name)
+    {
+        name = string.Empty;
+        var document = Asset<TemplateDocument>(v);
+        if (document is null)
+        {
+            return null;
+        }
+        var loader = Loader ?? throw new TemplateFieldException("no template loader to build \"" + String(v) + "\" with");
+        name = document.Root.Name;
+        return parent => loader.Instantiate(document, parent);
+    }
 
     public float Float(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Bad(v, "a number");
 

@@ -64,7 +64,7 @@ public sealed class TemplateLoader
             roots[i] = root;
         }
 
-        var context = new TemplateContext(document.Source, paths, _assets);
+        var context = new TemplateContext(document.Source, paths, _assets, this);
         foreach (var (component, entry, type, path) in pending)
         {
             foreach (var (fieldName, value) in entry.Fields)

@@ -111,6 +111,7 @@ public static partial class EventSystem
             PointerEventKind.BeginDrag => component is IBeginDragHandler,
             PointerEventKind.Drag => component is IDragHandler,
             PointerEventKind.EndDrag => component is IEndDragHandler,
+            PointerEventKind.Scroll => component is IScrollHandler,
             _ => false,
         };
     }
@@ -145,6 +146,9 @@ public static partial class EventSystem
                 break;
             case PointerEventKind.EndDrag:
                 ((IEndDragHandler)handler).OnEndDrag(data);
+                break;
+            case PointerEventKind.Scroll:
+                ((IScrollHandler)handler).OnScroll(data);
                 break;
         }
     }

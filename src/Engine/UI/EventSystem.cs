@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// and sends the events through the handler interfaces: enter and exit as the pointer moves between objects; on a
 /// press enter first, then down to the nearest down handler; on a release up to the pressed object and then, in the
 /// same frame, click when the nearest click handler under the pointer is the one that was under it at the press;
-/// drags past the threshold. <see cref="Execute"/> lets code send an event to an object directly. Main thread only.
+/// drags past the threshold; a wheel turn as a scroll to the nearest scroll handler under the pointer. <see cref="Execute"/> lets code send an event to an object directly. Main thread only.
 /// </summary>
 public static partial class EventSystem
 {
@@ -146,6 +146,11 @@ public static partial class EventSystem
         }
         HandleEnterAndExit(data, current);
         ProcessDrag(data);
+        data.ScrollDelta = sample.ScrollDelta;
+        if (sample.ScrollDelta != Vector2.Zero)
+        {
+            ExecuteHierarchy(current, data, PointerEventKind.Scroll);
+        }
     }
 
     private static void Press(PointerEventData data, SceneObject? current)

@@ -61,6 +61,9 @@ public sealed class ManualPointer : IPointerSource
         _pending.Add(new PointerSample(ScreenPosition, false));
     }
 
+    /// <summary>Turns the wheel where the pointer is (notches; positive turns away from the user, showing earlier content).</summary>
+    public void Scroll(float notches) => _pending.Add(new PointerSample(ScreenPosition, IsDown, new Vector2(0f, notches)));
+
     /// <summary>Move, press and release at a canvas point: one click in the next frame.</summary>
     public void Click(Vector2 canvasPoint)
     {

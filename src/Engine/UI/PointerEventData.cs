@@ -24,6 +24,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous sample, in pixels.</summary>
     public Vector2 Delta { get; set; }
 
+    /// <summary>The wheel's turn in the current sample (notches; y positive when turned away from the user).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     /// <summary>Where the current press began.</summary>
     public Vector2 PressPosition { get; set; }
 

@@ -12,4 +12,5 @@ public enum PointerEventKind
     BeginDrag = 6,
     Drag = 7,
     EndDrag = 8,
+    Scroll = 9,
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Templates;
@@ -76,6 +77,30 @@ public static class UiComponentTypes
             .Field("horizontalFit", (c, v, x) => c.HorizontalFit = x.Enum<FitMode>(v))
             .Field("verticalFit", (c, v, x) => c.VerticalFit = x.Enum<FitMode>(v));
 
+        registry.Register<ScrollRect>()
+            .Field("content", (c, v, x) => c.Content = x.Node(v)?.RectTransform)
+            .Field("viewport", (c, v, x) => c.Viewport = x.Node(v)?.RectTransform)
+            .Field("horizontal", (c, v, x) => c.Horizontal = x.Bool(v))
+            .Field("vertical", (c, v, x) => c.Vertical = x.Bool(v))
+            .Field("movementType", (c, v, x) => c.MovementType = x.Enum<ScrollMovementType>(v))
+            .Field("elasticity", (c, v, x) => c.Elasticity = x.Float(v))
+            .Field("inertia", (c, v, x) => c.Inertia = x.Bool(v))
+            .Field("decelerationRate", (c, v, x) => c.DecelerationRate = x.Float(v))
+            .Field("scrollSensitivity", (c, v, x) => c.ScrollSensitivity = x.Float(v));
+        registry.Register<ScrollViewItem>();
+        registry.Register<RecyclingListView>()
+            .Field("itemTemplates", (c, v, x) => ItemTemplates(c, v, x))
+            .Field("itemSpacing", (c, v, x) => c.ItemSpacing = x.Float(v))
+            .Field("padding", (c, v, x) => c.Padding = Padding(x.Vector4(v)))
+            .Field("defaultItemSize", (c, v, x) => c.DefaultItemSize = x.Float(v));
+        registry.Register<RecyclingGridView>()
+            .Field("itemTemplates", (c, v, x) => ItemTemplates(c, v, x))
+            .Field("gridFixedType", (c, v, x) => c.GridFixedType = x.Enum<GridFixedType>(v))
+            .Field("fixedRowOrColumnCount", (c, v, x) => c.FixedRowOrColumnCount = x.Int(v))
+            .Field("itemSize", (c, v, x) => c.ItemSize = x.Vector2(v))
+            .Field("itemSpacing", (c, v, x) => c.ItemSpacing = x.Vector2(v))
+            .Field("padding", (c, v, x) => c.Padding = Padding(x.Vector4(v)));
+
         SelectableFields(registry.Register<Selectable>());
         SelectableFields(registry.Register<Button>());
         SelectableFields(registry.Register<Slider>())
@@ -96,6 +121,26 @@ public static class UiComponentTypes
 
     public static ComponentTypeBuilder<T> MaskableFields<T>(ComponentTypeBuilder<T> type) where T : MaskableGraphic =>
         GraphicFields(type).Field("maskable", (c, v, x) => c.Maskable = x.Bool(v));
+
+    // [left, right, top, bottom]
+    private static RectOffset Padding(Vector4 p) => new((int)p.X, (int)p.Y, (int)p.Z, (int)p.W);
+
+    // An array of template document paths; each document's root name is its template name.
+    private static void ItemTemplates(RecyclingScrollView view, JsonElement v, TemplateContext x)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            throw new TemplateFieldException("expected an array of template paths");
+        }
+        view.ItemTemplates.Clear();
+        foreach (var path in v.EnumerateArray())
+        {
+            if (x.TemplateMaker(path, out var name) is { } make)
+            {
+                view.ItemTemplates.Add(new ItemTemplate(name, make));
+            }
+        }
+    }
 
     private static ComponentTypeBuilder<T> GroupFields<T>(ComponentTypeBuilder<T> type) where T : LayoutGroup =>
         type.Field("padding", (c, v, x) =>

@@ -238,7 +238,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
                     at = SmoothDamp(at, at + off, ref speed, Elasticity, dt);
                     if (MathF.Abs(at - (axis == 0 ? position.X : position.Y) - off) < 0.5f)
                     {
-                        at = (axis == 0 ? position.X : position.Y) + off;
+                        // Land on the edge; the rounding drops the float noise of the rect maths (it lands on 0, not 1e-5).
+                        at = MathF.Round(((axis == 0 ? position.X : position.Y) + off) * 1024f) / 1024f;
                         speed = 0f;
                     }
                 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Tasks;
@@ -45,11 +46,11 @@ public class SVTweenObj : Behaviour
         _routine = routine;
         if (scrollViewWrapperType == ScrollViewWrapperType.Grid)
         {
-            GridRoutine(GridView(), routine.Token).Forget();
+            FrameTask.RunCoroutine(GridRoutine(GridView()), routine.Token).Forget();
         }
         else
         {
-            ListRoutine(ListView(), routine.Token).Forget();
+            FrameTask.RunCoroutine(ListRoutine(ListView()), routine.Token).Forget();
         }
     }
 
@@ -126,13 +127,10 @@ public class SVTweenObj : Behaviour
 
     protected override void OnDestroy() => StopTween();
 
-    private async Task ListRoutine(RecyclingListView? view, CancellationToken token)
+    private IEnumerator ListRoutine(RecyclingListView? view)
     {
         var n = HideAll();
-        if (!await NextFrame(token))
-        {
-            return;
-        }
+        yield return null;
         _isTweening = true;
         var delay = 0f;
         for (var i = 0; i < n && view.IsAlive(); i++)
@@ -144,17 +142,15 @@ public class SVTweenObj : Behaviour
                 Tween(view.ScrollRect.Horizontal, item.RectTransform, delay);
             }
         }
-        await Finish(delay, token);
+        yield return new WaitForSeconds(delay + duration);
+        Finish();
     }
 
-    private async Task GridRoutine(RecyclingGridView? view, CancellationToken token)
+    private IEnumerator GridRoutine(RecyclingGridView? view)
     {
         var n = HideAll();
         _isTweening = true;
-        if (!await NextFrame(token))
-        {
-            return;
-        }
+        yield return null;
         var fixedCount = !view.IsAlive() ? 1
             : view!.GridFixedType == GridFixedType.ColumnCountFixed ? view.ColumnCount : view.RowCount;
         var k = 1;
@@ -173,7 +169,8 @@ public class SVTweenObj : Behaviour
                 k++;
             }
         }
-        await Finish(delay, token);
+        yield return new WaitForSeconds(delay + duration);
+        Finish();
     }
 
     // Hides every item below the object and drops their running tweens where they are; the number of items.
@@ -188,34 +185,13 @@ public class SVTweenObj : Behaviour
         return items.Length;
     }
 
-    private async Task Finish(float delay, CancellationToken token)
+    private void Finish()
     {
-        try
-        {
-            await FrameTask.Delay(delay + duration, ignoreTimeScale: false, token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
         _isTweening = false;
         _routine?.Dispose();
         _routine = null;
         ShowAllShown();
         tweenFinishCallback?.Invoke();
-    }
-
-    private static async Task<bool> NextFrame(CancellationToken token)
-    {
-        try
-        {
-            await FrameTask.NextFrame(token);
-            return true;
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
     }
 
     // The view's shown items that the animation hid without finding them by index come back.

@@ -89,7 +89,35 @@ public sealed class GameServerTests : IAsyncLifetime
         { true, (uint)ProtoID.cs_rank_info, [0x0A, 0x05], ProtoID.sc_result, 9, GameResultCode.BadPayload },
         { true, (uint)ProtoID.cs_rank_info, Payload(ProtoID.cs_rank_info, new cs_rank_info { type = 3 }), ProtoID.sc_rank_info, 0, 0 },
         { true, (uint)ProtoID.cs_customer_service, [], ProtoID.sc_customer_service, 0, 0 },
+        { true, (uint)ProtoID.cs_mail_operate, [], ProtoID.sc_mail_all, 0, 0 },
+        { true, (uint)ProtoID.cs_mail_operate, Payload(ProtoID.cs_mail_operate, new cs_mail_operate { type = 2, param = 5 }), ProtoID.sc_result, 10, GameResultCode.Ok },
+        { true, (uint)ProtoID.cs_item_sell, [], ProtoID.sc_item_list, 0, 0 },
+        { true, (uint)ProtoID.cs_item_sell, Payload(ProtoID.cs_item_sell, new cs_item_sell { item_id = [3] }), ProtoID.sc_result, 24, GameResultCode.Ok },
     };
+
+    [Fact]
+    public async Task A_logged_in_guest_gets_two_hundred_mails_and_a_bag_of_sixty_items()
+    {
+        await using var client = await RawGameClient.ConnectAsync(_server.Url, BuildConfig.Current.KeyMaskByte);
+        await client.SendAsync(ProtoID.cs_login, new cs_login { type = GameAttr.GuestLoginType });
+        while ((await client.ReceiveAsync()).Id != ProtoID.sc_reward_list)
+        {
+        }
+
+        await client.SendAsync(ProtoID.cs_mail_operate, new cs_mail_operate { type = GameInventory.MailListOperation });
+        var mails = (await client.ReceiveAsync<sc_mail_all>()).mail_list;
+        await client.SendAsync(ProtoID.cs_item_sell, new cs_item_sell());
+        var items = (await client.ReceiveAsync<sc_item_list>()).items;
+
+        Assert.Equal(200, mails.Count);
+        Assert.Equal(Enumerable.Range(1, 200).Select(i => (long)i), mails.Select(m => m.id));
+        Assert.Equal("系统邮件 200", mails[^1].title);
+        Assert.Equal(3600, mails[1].time - mails[0].time);
+        Assert.Equal(100, mails[0].award[GameAttr.Gold]);
+        Assert.Equal(60, items.Count);
+        Assert.Equal(Enumerable.Range(0, 60), items.Select(i => i.pos));
+        Assert.All(items, i => Assert.InRange(i.tid, GameInventory.FirstItemTid, GameInventory.FirstItemTid + GameInventory.ItemKinds - 1));
+    }
 
     [Theory]
     [MemberData(nameof(Answers))]

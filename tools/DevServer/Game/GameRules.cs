@@ -36,6 +36,9 @@ internal static class GameRules
                 customer_service_list = { new sc_customer_service.obj { type = 1, val = "dev-support@127.0.0.1" } },
             })],
             cs_rank_info rank => [new Reply(ProtoID.sc_rank_info, new sc_rank_info { type = rank.type })],
+            cs_mail_operate { type: GameInventory.MailListOperation } => [new Reply(ProtoID.sc_mail_all, GameInventory.Mails())],
+            // Selling nothing answers with the bag as it stands.
+            cs_item_sell { item_id: null or { Length: 0 } } => [new Reply(ProtoID.sc_item_list, GameInventory.Items())],
             cs_jackpot_history => [new Reply(ProtoID.sc_jackpot_history, new sc_jackpot_history())],
             cs_convert_history => [new Reply(ProtoID.sc_convert_history, new sc_convert_history())],
             cs_other_player_info other => [new Reply(ProtoID.sc_other_player_info, new sc_other_player_info

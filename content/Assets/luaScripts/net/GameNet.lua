@@ -106,6 +106,16 @@ local handlers = {
     end,
 }
 
+-- Lets a view handle one more reply; a later call for the same id replaces the handler.
+function GameNet.On(id, handler)
+    handlers[id] = handler
+end
+
+-- Sends one message (the name is the message's full protobuf type).
+function GameNet.Send(id, typeName, message)
+    send(id, typeName, message)
+end
+
 local function onReceive(id, bytes)
     local handler = handlers[id]
     if handler then

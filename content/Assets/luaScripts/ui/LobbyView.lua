@@ -1,6 +1,8 @@
--- The lobby window: shows the logged-in guest's name and gold.
+-- The lobby window: shows the logged-in guest's name and gold; the mail and bag buttons open their windows.
 local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
 local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
+local MailView = require "luaScripts/scrollview/MailView.lua"
+local BagView = require "luaScripts/scrollview/BagView.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -38,6 +40,8 @@ function LobbyView.Show(player)
         -- Ranks are not open yet: the button shows gray.
         loaded.WindowRect:FindChildComponent("Menu/RankBtn", CS.GrayCtrl):SetGrayEnable(true)
         GoldCounter.Attach(loaded)
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("MailBtn")).onClick = function() MailView:Open() end
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("BagBtn")).onClick = function() BagView:Open() end
         refresh()
         CS.LLog.LogGreen("[demo] lobby shown")
         FirstRunGuide.Show(loaded)

@@ -13,7 +13,7 @@ end
 local function fill(mail, rect)
     text(rect, "Title", mail.title)
     local gold = mail.award and mail.award[GOLD]
-    text(rect, "Body", gold and string.format("%s 金币 ×%d", mail.content, math.floor(gold)) or mail.content)
+    text(rect, "Body", gold and string.format("附件：金币 ×%d", math.floor(gold)) or mail.content)
     text(rect, "Time", os.date("!%m-%d %H:%M", mail.time))
     text(rect, "State", mail.state == 1 and "已读" or "未读")
 end

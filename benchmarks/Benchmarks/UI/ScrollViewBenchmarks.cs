@@ -97,11 +97,4 @@ public class ScrollViewBenchmarks
         rect.SizeDelta = new Vector2(width, height);
         return rect;
     }
-
-    private sealed class DiscardingRenderer : IUiRenderer
-    {
-        public void Render(DrawList drawList)
-        {
-        }
-    }
 }

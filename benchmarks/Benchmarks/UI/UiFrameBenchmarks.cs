@@ -93,11 +93,4 @@ public class UiFrameBenchmarks
         rect.AnchoredPosition = new Vector2(x, y);
         return rect;
     }
-
-    private sealed class DiscardingRenderer : IUiRenderer
-    {
-        public int Vertices { get; private set; }
-
-        public void Render(DrawList drawList) => Vertices = drawList.VertexCount;
-    }
 }

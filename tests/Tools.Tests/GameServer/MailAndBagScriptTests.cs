@@ -79,12 +79,4 @@ public sealed class MailAndBagScriptTests : OnlineScriptsTest
 
     private static void Tap(Transform root, string button) =>
         root.FindChildBFS(button)!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
-
-    // The start-up object pumps the client in the app; here the test does, once a frame.
-    private void Step(Func<bool> condition, string what) =>
-        _t.StepUntil(() =>
-        {
-            ClientNetwork.Instance.Update();
-            return condition();
-        }, what, 3000);
 }

@@ -69,9 +69,6 @@ public sealed class RecyclingGridView : RecyclingScrollView
         Initialise(itemTotalCount);
     }
 
-    /// <summary>Sets the item count, keeping the scroll position unless <paramref name="resetPos"/>; see the base class.</summary>
-    public void SetListItemCount(int itemCount, bool resetPos = true) => SetCount(itemCount, resetPos);
-
     /// <summary>
     /// Moves the content so that the line of the item of <paramref name="itemIndex"/> starts at the viewport's leading
     /// edge plus the offset along the scroll axis (<paramref name="offsetX"/> for a horizontal grid, <paramref name="offsetY"/>

@@ -42,9 +42,6 @@ public sealed class RecyclingListView : RecyclingScrollView
         Initialise(itemTotalCount);
     }
 
-    /// <summary>Sets the item count, keeping the scroll position unless <paramref name="resetPos"/>; see the base class.</summary>
-    public void SetListItemCount(int itemCount, bool resetPos = true) => SetCount(itemCount, resetPos);
-
     /// <summary>
     /// Moves the content so that the item of <paramref name="itemIndex"/> starts <paramref name="offset"/> canvas units
     /// past the viewport's leading edge, kept inside the scrollable range; stops any glide. An index out of range is

@@ -132,8 +132,9 @@ public abstract partial class RecyclingScrollView : Behaviour
     /// and stops; otherwise it stays where it is (and springs back inside when the list got shorter). Shown items whose
     /// index still exists stay as they are; the others are parked, and new indexes in view are asked for. Immediate.
     /// </summary>
-    protected void SetCount(int count, bool resetPos)
+    public void SetListItemCount(int count, bool resetPos = true)
     {
+        EngineThread.AssertMain("RecyclingScrollView.SetListItemCount");
         ItemTotalCount = Math.Max(0, count);
         ForgetFailures();
         OnCountChanged();
@@ -160,7 +161,7 @@ public abstract partial class RecyclingScrollView : Behaviour
         _shown.Clear();
         _initialised = true;
         PrepareContent(Content);
-        SetCount(count, resetPos: true);
+        SetListItemCount(count, resetPos: true);
     }
 
     /// <summary>Whether the view scrolls along x.</summary>

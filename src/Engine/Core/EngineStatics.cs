@@ -26,6 +26,7 @@ public static class EngineStatics
         Net.HttpClientFactory.Reset();
         Platform.UrlOpener.Reset();
         Platform.ActivityBridge.Reset();
+        WebView.WebViewPlatform.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

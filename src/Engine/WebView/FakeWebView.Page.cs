@@ -28,6 +28,11 @@ public sealed partial class FakeWebView
 
     private void Navigate(string url, string titleKey)
     {
+        if (!AutoLoad)
+        {
+            Url = url;
+            return;
+        }
         _pump.Post(() =>
         {
             Url = url;

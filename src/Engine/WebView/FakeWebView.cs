@@ -57,6 +57,9 @@ public sealed partial class FakeWebView : IWebView
     /// <summary>Answers scripts: the result text, or an exception for a script that fails in the page. Default "".</summary>
     public Func<string, string> JavaScript { get; set; } = static _ => string.Empty;
 
+    /// <summary>False leaves loads to the test: they are recorded and set <see cref="Url"/>, and raise nothing.</summary>
+    public bool AutoLoad { get; set; } = true;
+
     /// <summary>When set, every operation throws it (a view that broke).</summary>
     public Exception? Failure { get; set; }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Engine.Core;
 
 namespace Engine.Chromium;
@@ -20,7 +22,8 @@ public sealed class ChromiumBrowser : IDisposable
     private readonly Process _process;
     private readonly string _runFolder;
     private readonly Queue<string> _stderrTail = new();
-    private bool _disposed;
+    private volatile bool _disposed;
+    private int _disposedFlag;
 
     private ChromiumBrowser(Process process, string runFolder)
     {
@@ -81,7 +84,12 @@ public sealed class ChromiumBrowser : IDisposable
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(PipeRedirect);
         start.ArgumentList.Add(program);
-        foreach (var flag in Flags(profile))
+        var trusted = options.TrustedCertificates.ToList();
+        if (Engine.Net.HttpClientFactory.ExtraTrustedRoot is { } extraRoot)
+        {
+            trusted.Add(extraRoot);
+        }
+        foreach (var flag in Flags(profile, trusted))
         {
             start.ArgumentList.Add(flag);
         }
@@ -103,8 +111,11 @@ public sealed class ChromiumBrowser : IDisposable
         return browser;
     }
 
-    /// <summary>The flags: headless, no traffic of the browser's own, a fresh profile; no sandbox only for root.</summary>
-    public static IReadOnlyList<string> Flags(string profileFolder)
+    /// <summary>
+    /// The flags: headless, no traffic of the browser's own, a fresh profile, the keys of the trusted certificates;
+    /// no sandbox only for root.
+    /// </summary>
+    public static IReadOnlyList<string> Flags(string profileFolder, IReadOnlyCollection<X509Certificate2>? trusted = null)
     {
         var flags = new List<string>
         {
@@ -122,6 +133,12 @@ public sealed class ChromiumBrowser : IDisposable
             "--remote-debugging-pipe",
             "--user-data-dir=" + profileFolder,
         };
+        if (trusted is { Count: > 0 })
+        {
+            // Accepted only where a server's chain holds one of these very keys.
+            flags.Add("--ignore-certificate-errors-spki-list=" + string.Join(',',
+                trusted.Select(c => Convert.ToBase64String(SHA256.HashData(c.PublicKey.ExportSubjectPublicKeyInfo())))));
+        }
         if (IsRoot())
         {
             // The browser refuses to start as root with its sandbox on; ordinary users keep it.
@@ -134,7 +151,7 @@ public sealed class ChromiumBrowser : IDisposable
     /// <summary>Closes the pipe and waits briefly for the browser to quit; kills it when it does not; removes the run folder.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (Interlocked.Exchange(ref _disposedFlag, 1) != 0)
         {
             return;
         }

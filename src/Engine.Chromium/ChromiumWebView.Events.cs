@@ -159,6 +159,17 @@ public sealed partial class ChromiumWebView
                 _loading = true;
                 PostProgress(ProgressChangeType.Started);
                 break;
+            case "Page.frameStartedNavigating" when IsMainFrame(p) && p.TryGetProperty("navigationType", out var kind)
+                                                    && kind.GetString() is { } type && !type.Contains("ameDocument", StringComparison.Ordinal):
+            {
+                // The address being loaded is the view's address from now on, also when the load fails.
+                var url = p.GetProperty("url").GetString();
+                if (!_onErrorPage || Volatile.Read(ref _requestedLoads) > 0)
+                {
+                    _pump.Post(() => Url = url);
+                }
+                break;
+            }
             case NavigateResult:
                 OnNavigateResult(p);
                 break;
@@ -223,6 +234,7 @@ public sealed partial class ChromiumWebView
         {
             return;
         }
+        EngineConsole.LogWarning("[WebView] a page load failed: " + error);
         if (error == "net::ERR_ABORTED")
         {
             // Replaced by a newer load (or a download): not a failure of a page.

@@ -1,6 +1,7 @@
 -- The lobby window: shows the logged-in guest's name and gold.
 local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
 local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
+local ServicePage = require "luaScripts/webview/ServicePage.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -38,6 +39,7 @@ function LobbyView.Show(player)
         -- Ranks are not open yet: the button shows gray.
         loaded.WindowRect:FindChildComponent("Menu/RankBtn", CS.GrayCtrl):SetGrayEnable(true)
         GoldCounter.Attach(loaded)
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("ServiceBtn")).onClick = ServicePage.Open
         refresh()
         CS.LLog.LogGreen("[demo] lobby shown")
         FirstRunGuide.Show(loaded)

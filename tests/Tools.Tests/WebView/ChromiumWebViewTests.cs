@@ -38,7 +38,7 @@ public sealed class ChromiumWebViewTests(ChromiumFixture chromium) : IDisposable
         Assert.Contains("boom", Assert.IsType<WebViewScriptException>(failed.Exception!.InnerException).Message);
 
         // The page's red body, and its blue box at (100..180, 40..70) from the top-left.
-        _t.StepUntil(() => view.Texture.GetPixel(10, 200 - 1 - 10).R > 0.9f && view.Texture.GetPixel(140, 200 - 1 - 55).B > 0.9f,
+        _t.StepUntil(() => view.Texture.GetPixel(10, 200 - 1 - 10) is { R: > 0.9f, B: < 0.1f } && view.Texture.GetPixel(140, 200 - 1 - 55) is { R: < 0.1f, B: > 0.9f },
             "the page's frame in the texture", MaxFrames);
         Assert.Equal((320, 200), (view.Texture.Width, view.Texture.Height));
 

@@ -26,7 +26,7 @@ public sealed class WebViewScriptsTests(ChromiumFixture chromium) : OnlineScript
         var window = NewUIManager.Instance!.ShowWindow("ServiceWindow", null);
         var page = window.WindowRect!.FindChildBFS("Page")!.SceneObject.GetComponent<CanvasWebView>()!;
         // The page is drawn: the frame shows in the window's image, now opaque.
-        _t.StepUntil(() => page.WebView!.Texture.GetPixel(5, 5).R > 0.9f, "the page's frame", MaxFrames);
+        _t.StepUntil(() => page.WebView!.Texture.GetPixel(5, 5) is { R: > 0.9f, G: < 0.1f }, "the page's frame", MaxFrames);
         Assert.Equal(new Color(1, 1, 1, 1), page.ViewImage!.Color);
 
         window.WindowRect!.FindChildBFS("CloseBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();

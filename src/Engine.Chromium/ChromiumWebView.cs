@@ -208,6 +208,25 @@ public sealed partial class ChromiumWebView : IWebView
         }
     }
 
+    public void SendKey(WebViewKey key)
+    {
+        CheckReady();
+        var (name, code) = KeyOf(key);
+        var down = new JsonObject
+        {
+            ["type"] = key == WebViewKey.Enter ? "keyDown" : "rawKeyDown",
+            ["key"] = name,
+            ["code"] = name,
+            ["windowsVirtualKeyCode"] = code,
+        };
+        if (key == WebViewKey.Enter)
+        {
+            down["text"] = "\r";
+        }
+        Send("Input.dispatchKeyEvent", down);
+        Send("Input.dispatchKeyEvent", new JsonObject { ["type"] = "keyUp", ["key"] = name, ["code"] = name, ["windowsVirtualKeyCode"] = code });
+    }
+
     public void Resize(int width, int height)
     {
         CheckReady();
@@ -261,6 +280,21 @@ public sealed partial class ChromiumWebView : IWebView
             }
         });
     }
+
+    private static (string Name, int VirtualKeyCode) KeyOf(WebViewKey key) => key switch
+    {
+        WebViewKey.Backspace => ("Backspace", 8),
+        WebViewKey.Tab => ("Tab", 9),
+        WebViewKey.Enter => ("Enter", 13),
+        WebViewKey.Escape => ("Escape", 27),
+        WebViewKey.Delete => ("Delete", 46),
+        WebViewKey.Left => ("ArrowLeft", 37),
+        WebViewKey.Right => ("ArrowRight", 39),
+        WebViewKey.Up => ("ArrowUp", 38),
+        WebViewKey.Down => ("ArrowDown", 40),
+        WebViewKey.Home => ("Home", 36),
+        _ => ("End", 35),
+    };
 
     // Resumes on the main thread (its context is current where the operation was called).
     private async Task DeliverAsync(Task<string> task, Action<string> callback)

@@ -27,6 +27,7 @@ public static class EngineStatics
         Platform.UrlOpener.Reset();
         Platform.ActivityBridge.Reset();
         WebView.WebViewPlatform.Reset();
+        WebView.WebViewKeyboard.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

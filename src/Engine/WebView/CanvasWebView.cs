@@ -115,7 +115,15 @@ public sealed class CanvasWebView : Behaviour, IPointerDownHandler, IPointerUpHa
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData) => Forward(WebViewPointerKind.Down, eventData);
+    /// <summary>A press over the page forwards it and gives this view the keyboard.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (WebView is not null && _visible)
+        {
+            WebViewKeyboard.Focused = this;
+        }
+        Forward(WebViewPointerKind.Down, eventData);
+    }
 
     public void OnDrag(PointerEventData eventData) => Forward(WebViewPointerKind.Move, eventData);
 

@@ -81,6 +81,9 @@ public sealed partial class FakeWebView : IWebView
     /// <summary>Typed text forwarded, in order.</summary>
     public List<string> Typed { get; } = new();
 
+    /// <summary>Keys forwarded, in order.</summary>
+    public List<WebViewKey> Keys { get; } = new();
+
     public int ReloadCount { get; private set; }
 
     public int GoBackCount { get; private set; }
@@ -208,6 +211,12 @@ public sealed partial class FakeWebView : IWebView
     {
         Check();
         Typed.Add(text);
+    }
+
+    public void SendKey(WebViewKey key)
+    {
+        Check();
+        Keys.Add(key);
     }
 
     public void Resize(int width, int height)

@@ -81,6 +81,9 @@ public interface IWebView : IDisposable
     /// <summary>Forwards typed text to the focused element of the page.</summary>
     void SendText(string text);
 
+    /// <summary>Forwards a key (pressed and released) to the focused element of the page.</summary>
+    void SendKey(WebViewKey key);
+
     /// <summary>Changes the viewport size; the page lays out again and the texture follows.</summary>
     void Resize(int width, int height);
 }

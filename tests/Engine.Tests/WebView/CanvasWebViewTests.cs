@@ -68,8 +68,19 @@ public sealed class CanvasWebViewTests : IDisposable
         Assert.Contains((WebViewPointerKind.Move, 150f, 112.5f), view.Pointer);
         Assert.Equal((WebViewPointerKind.Up, 150f, 112.5f), view.Pointer[^1]);
 
+        // The pressed page takes the keyboard.
+        Assert.Same(web, WebViewKeyboard.Focused);
+        WebViewKeyboard.Type("ab");
+        WebViewKeyboard.Press(WebViewKey.Backspace);
+        Assert.Equal(["ab"], view.Typed);
+        Assert.Equal([WebViewKey.Backspace], view.Keys);
+
         web.Visible = false;
         Assert.False(web.ViewImage!.SceneObject.ActiveSelf);
+        EngineObject.DestroyImmediate(web.SceneObject);
+        Assert.Null(WebViewKeyboard.Focused);
+        WebViewKeyboard.Type("lost");
+        Assert.Equal(["ab"], view.Typed);
     }
 
     [Fact]

@@ -116,8 +116,11 @@ public sealed class ChromiumWebViewTests(ChromiumFixture chromium) : IDisposable
         _t.StepUntil(() => _events.Contains("Finished"), "the form page", MaxFrames);
 
         view.Click(20, 10);
-        view.SendText("hi 你好");
-        Assert.Equal("hi 你好", Evaluate(view, "document.getElementById('box').value"));
+        view.SendText("hi 你好!");
+        view.SendKey(WebViewKey.Backspace);
+        view.SendKey(WebViewKey.Home);
+        view.SendText(">");
+        Assert.Equal(">hi 你好", Evaluate(view, "document.getElementById('box').value"));
         Assert.Contains("message:down 20,10", _events);
 
         view.SendPointer(WebViewPointerKind.Down, 30.5f, 100f);

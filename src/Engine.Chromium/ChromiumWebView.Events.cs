@@ -51,7 +51,7 @@ public sealed partial class ChromiumWebView
                     return;
                 }
                 IsInitialized = true;
-                Initialized?.Invoke(this, EventArgs.Empty);
+                EmitInitialized();
             });
         }
         catch (Exception e) when (e is DevToolsException or IOException or TimeoutException or KeyNotFoundException or InvalidOperationException)
@@ -197,7 +197,7 @@ public sealed partial class ChromiumWebView
                 if (status >= 400)
                 {
                     var url = response.GetProperty("url").GetString();
-                    _pump.Post(() => PageLoadFailed?.Invoke(this, new PageLoadFailedEventArgs("HTTP " + status, url)));
+                    _pump.Post(() => EmitPageLoadFailed("HTTP " + status, url));
                 }
                 break;
             }
@@ -214,7 +214,7 @@ public sealed partial class ChromiumWebView
                     _pump.Post(() =>
                     {
                         Title = title;
-                        OnProgress(ProgressChangeType.Finished);
+                        EmitProgress(ProgressChangeType.Finished);
                     });
                 }
                 break;
@@ -246,7 +246,7 @@ public sealed partial class ChromiumWebView
             // Refused before any loading began: the road is still started, failed, finished.
             PostProgress(ProgressChangeType.Started);
             PostProgress(ProgressChangeType.Failed);
-            _pump.Post(() => OnProgress(ProgressChangeType.Finished));
+            _pump.Post(() => EmitProgress(ProgressChangeType.Finished));
             return;
         }
         PostProgress(ProgressChangeType.Failed);
@@ -257,7 +257,7 @@ public sealed partial class ChromiumWebView
         var name = p.GetProperty("name").GetString();
         if (name == CloseBinding)
         {
-            _pump.Post(() => CloseRequested?.Invoke(this, EventArgs.Empty));
+            _pump.Post(EmitCloseRequested);
             return;
         }
         if (name != MessageBinding)
@@ -270,7 +270,7 @@ public sealed partial class ChromiumWebView
             EngineConsole.LogWarning($"[WebView] a page message of {payload.Length} characters was dropped (the cap is {WebViewLimits.MaxMessageChars})");
             return;
         }
-        _pump.Post(() => MessageEmitted?.Invoke(this, new WebViewMessageEventArgs(payload)));
+        _pump.Post(() => EmitMessage(payload));
     }
 
     private async Task<string?> TitleAsync()
@@ -287,27 +287,7 @@ public sealed partial class ChromiumWebView
         }
     }
 
-    private void PostProgress(ProgressChangeType type) => _pump.Post(() => OnProgress(type));
-
-    // Main thread.
-    private void OnProgress(ProgressChangeType type)
-    {
-        LoadProgressChanged?.Invoke(this, new ProgressChangedEventArgs(type, type switch
-        {
-            ProgressChangeType.Finished => 1f,
-            ProgressChangeType.Updated => 0.5f,
-            _ => 0f,
-        }));
-        if (type == ProgressChangeType.Finished && _loadWaiters.Count > 0)
-        {
-            var waiters = _loadWaiters.ToArray();
-            _loadWaiters.Clear();
-            foreach (var waiter in waiters)
-            {
-                waiter.TrySetResult();
-            }
-        }
-    }
+    private void PostProgress(ProgressChangeType type) => _pump.Post(() => EmitProgress(type));
 
     private bool TakeRequest()
     {

@@ -16,7 +16,7 @@ namespace Engine.Chromium;
 /// page is shown (its own retries) raise nothing. Main thread, but for the browser's answers, which are handed over
 /// through a <see cref="WebViewEventPump"/>.
 /// </summary>
-public sealed partial class ChromiumWebView : IWebView
+public sealed partial class ChromiumWebView : WebViewEvents, IWebView
 {
     internal const string MessageBinding = "__webViewHostPost";
     internal const string CloseBinding = "__webViewHostClose";
@@ -34,7 +34,6 @@ public sealed partial class ChromiumWebView : IWebView
     private readonly ChromiumOptions _options;
     private readonly WebViewEventPump _pump = new();
     private readonly List<string> _pageLoadScripts = new();
-    private readonly List<TaskCompletionSource> _loadWaiters = new();
     private readonly Channel<(string Method, JsonElement Params)> _events =
         Channel.CreateUnbounded<(string, JsonElement)>(new UnboundedChannelOptions { SingleReader = true });
     private string? _targetId;
@@ -69,16 +68,6 @@ public sealed partial class ChromiumWebView : IWebView
 
     /// <summary>Frames shown so far (for measurements).</summary>
     public int FramesShown { get; private set; }
-
-    public event EventHandler? Initialized;
-
-    public event EventHandler<ProgressChangedEventArgs>? LoadProgressChanged;
-
-    public event EventHandler<PageLoadFailedEventArgs>? PageLoadFailed;
-
-    public event EventHandler<WebViewMessageEventArgs>? MessageEmitted;
-
-    public event EventHandler? CloseRequested;
 
     /// <summary>Loads an http, https, data or about address; any other scheme (a local file above all) is refused.</summary>
     public void LoadUrl(string url)
@@ -182,9 +171,7 @@ public sealed partial class ChromiumWebView : IWebView
     public Task WaitForNextPageLoadToFinish()
     {
         CheckReady();
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _loadWaiters.Add(done);
-        return done.Task;
+        return NextPageLoad();
     }
 
     public void SendPointer(WebViewPointerKind kind, float x, float y)

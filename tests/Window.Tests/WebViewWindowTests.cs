@@ -17,7 +17,7 @@ public sealed class WebViewWindowTests
     [Fact]
     public void A_page_shows_inside_the_ui_at_its_rect_the_right_way_up()
     {
-        var profiles = Path.Combine(Path.GetTempPath(), "gameshell-webview-window-" + Guid.NewGuid().ToString("N")[..8]);
+        var profiles = Path.Combine(Path.GetTempPath(), "gameshell-webview-tests");
         using var provider = new ChromiumWebViewProvider(new ChromiumOptions { ProfileRoot = profiles });
         using var session = new WindowSession(540, 960);
         WebViewPlatform.Provider = provider;

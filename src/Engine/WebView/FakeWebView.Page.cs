@@ -4,11 +4,11 @@ public sealed partial class FakeWebView
 {
     /// <summary>Raises a load-progress event on the next frame, as the page would.</summary>
     public void RaiseProgress(ProgressChangeType type) =>
-        _pump.Post(() => OnProgress(type));
+        _pump.Post(() => EmitProgress(type));
 
     /// <summary>Raises page-load-failed on the next frame with the given error text.</summary>
     public void RaisePageLoadFailed(string errorText) =>
-        _pump.Post(() => PageLoadFailed?.Invoke(this, new PageLoadFailedEventArgs(errorText, Url)));
+        _pump.Post(() => EmitPageLoadFailed(errorText, Url));
 
     /// <summary>
     /// The page posts a text; it arrives on the next frame. Texts over <see cref="WebViewLimits.MaxMessageChars"/>
@@ -19,12 +19,12 @@ public sealed partial class FakeWebView
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length <= WebViewLimits.MaxMessageChars)
         {
-            _pump.Post(() => MessageEmitted?.Invoke(this, new WebViewMessageEventArgs(text)));
+            _pump.Post(() => EmitMessage(text));
         }
     }
 
     /// <summary>The page calls window.close(); the request arrives on the next frame.</summary>
-    public void RequestClose() => _pump.Post(() => CloseRequested?.Invoke(this, EventArgs.Empty));
+    public void RequestClose() => _pump.Post(EmitCloseRequested);
 
     private void Navigate(string url, string titleKey)
     {
@@ -37,39 +37,25 @@ public sealed partial class FakeWebView
         {
             Url = url;
             Title = null;
-            OnProgress(ProgressChangeType.Started);
+            EmitProgress(ProgressChangeType.Started);
         });
         _pump.Post(() =>
         {
             PageLoads++;
             if (NetErrors.ContainsKey(url))
             {
-                OnProgress(ProgressChangeType.Failed);
+                EmitProgress(ProgressChangeType.Failed);
                 Title = url;
             }
             else
             {
                 if (HttpErrors.TryGetValue(url, out var status))
                 {
-                    PageLoadFailed?.Invoke(this, new PageLoadFailedEventArgs("HTTP " + status, url));
+                    EmitPageLoadFailed("HTTP " + status, url);
                 }
                 Title = Titles.TryGetValue(titleKey, out var title) ? title : string.Empty;
             }
-            OnProgress(ProgressChangeType.Finished);
+            EmitProgress(ProgressChangeType.Finished);
         });
-    }
-
-    private void OnProgress(ProgressChangeType type)
-    {
-        LoadProgressChanged?.Invoke(this, new ProgressChangedEventArgs(type, type == ProgressChangeType.Finished ? 1f : 0f));
-        if (type == ProgressChangeType.Finished)
-        {
-            var waiters = _loadWaiters.ToArray();
-            _loadWaiters.Clear();
-            foreach (var waiter in waiters)
-            {
-                waiter.SetResult();
-            }
-        }
     }
 }

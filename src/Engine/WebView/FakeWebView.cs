@@ -10,11 +10,10 @@ namespace Engine.WebView;
 /// started → failed → finished (its error page); one in <see cref="HttpErrors"/> raises page-load-failed and then
 /// finishes. Main thread.
 /// </summary>
-public sealed partial class FakeWebView : IWebView
+public sealed partial class FakeWebView : WebViewEvents, IWebView
 {
     private readonly WebViewEventPump _pump = new();
     private readonly List<string> _pageLoadScripts = new();
-    private readonly List<TaskCompletionSource> _loadWaiters = new();
     private bool _disposed;
 
     public FakeWebView(int width, int height)
@@ -25,7 +24,7 @@ public sealed partial class FakeWebView : IWebView
         _pump.Post(() =>
         {
             IsInitialized = true;
-            Initialized?.Invoke(this, EventArgs.Empty);
+            EmitInitialized();
         });
     }
 
@@ -90,16 +89,6 @@ public sealed partial class FakeWebView : IWebView
 
     /// <summary>Page loads that ran the page-load scripts (one per load).</summary>
     public int PageLoads { get; private set; }
-
-    public event EventHandler? Initialized;
-
-    public event EventHandler<ProgressChangedEventArgs>? LoadProgressChanged;
-
-    public event EventHandler<PageLoadFailedEventArgs>? PageLoadFailed;
-
-    public event EventHandler<WebViewMessageEventArgs>? MessageEmitted;
-
-    public event EventHandler? CloseRequested;
 
     public void LoadUrl(string url)
     {
@@ -196,9 +185,7 @@ public sealed partial class FakeWebView : IWebView
     public Task WaitForNextPageLoadToFinish()
     {
         Check();
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _loadWaiters.Add(done);
-        return done.Task;
+        return NextPageLoad();
     }
 
     public void SendPointer(WebViewPointerKind kind, float x, float y)

@@ -14,7 +14,8 @@ public sealed class ChromiumFixture : IDisposable
 
     public ChromiumFixture()
     {
-        ProfileRoot = Path.Combine(Path.GetTempPath(), "gameshell-webview-tests-" + Guid.NewGuid().ToString("N")[..8]);
+        // One root for every test run: a run that was killed leaves its folder there, and the next run's start sweeps it.
+        ProfileRoot = Path.Combine(Path.GetTempPath(), "gameshell-webview-tests");
         Provider = new ChromiumWebViewProvider(new ChromiumOptions { ProfileRoot = ProfileRoot });
         Pages = new LoopbackServer(request => request.Target.Split('?')[0] switch
         {
@@ -34,13 +35,6 @@ public sealed class ChromiumFixture : IDisposable
     {
         Provider.Dispose();
         Pages.Dispose();
-        try
-        {
-            Directory.Delete(ProfileRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
 

@@ -120,8 +120,9 @@ public sealed class ChromiumWebViewTests(ChromiumFixture chromium) : IDisposable
         view.SendKey(WebViewKey.Backspace);
         view.SendKey(WebViewKey.Home);
         view.SendText(">");
-        Assert.Equal(">hi 你好", Evaluate(view, "document.getElementById('box').value"));
-        Assert.Contains("message:down 20,10", _events);
+        // Input events and scripts reach the page by different roads: the value is read until the keys are in.
+        _t.StepUntil(() => Evaluate(view, "document.getElementById('box').value") == ">hi 你好", "the typed text", 200);
+        _t.StepUntil(() => _events.Contains("message:down 20,10"), "the click", MaxFrames);
 
         view.SendPointer(WebViewPointerKind.Down, 30.5f, 100f);
         view.SendPointer(WebViewPointerKind.Up, 30.5f, 100f);

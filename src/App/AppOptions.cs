@@ -23,6 +23,7 @@ public sealed class AppOptions
         new("--dev-servers", null, "start the dev content and game servers on free loopback ports: a real hot update (Build run mode, their test authority trusted) and the game-server address pointed at them", (o, _) => o.DevServers = true),
         new("--trust-root", "FILE", "trust one extra root certificate (PEM or DER) for HTTPS, e.g. a dev server's test authority", (o, v) => o.TrustRootFile = v),
         new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
+        new("--chromium", "FILE", "the browser program behind web views (default: chromium on PATH)", (o, v) => o.ChromiumPath = v),
     ];
 
     private readonly List<ClickRequest> _clicks = new();
@@ -67,6 +68,9 @@ public sealed class AppOptions
     public string? TrustRootFile { get; private set; }
 
     public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
+
+    /// <summary>The browser program of the web views, as given, or null to look for chromium on PATH.</summary>
+    public string? ChromiumPath { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the option on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using App.Demo;
+using Engine.Chromium;
 using Engine.Core;
+using Engine.WebView;
 
 namespace App;
 
@@ -42,9 +44,22 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        // One browser for the app's web views, started by the first one; it ends with the app.
+        using var webViews = new ChromiumWebViewProvider(new ChromiumOptions
+        {
+            ExecutablePath = options.ChromiumPath is null ? null : Path.GetFullPath(options.ChromiumPath),
+            // The in-process dev servers' pages open in web views too; their per-run leaf is the one key added.
+            TrustedCertificates = devServers is null ? [] : [DevServer.DevCertificates.Leaf],
+        });
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => webViews.Dispose();
         using (devServers)
         {
-            void Boot(EngineHost host) => BootScene(host, options);
+            void Boot(EngineHost host)
+            {
+                WebViewPlatform.Provider = webViews;
+                BootScene(host, options);
+            }
+
             return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
         }
     }

@@ -107,7 +107,7 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Starts a frame: window events become engine events (delivered at the start of the engine frame that follows),
-    /// the mouse is sampled, drawing begins and the background is cleared. Call before the engine's RunFrame.
+    /// the mouse is sampled, typed keys go to the focused web page, drawing begins and the background is cleared. Call before the engine's RunFrame.
     /// </summary>
     public void BeginFrame()
     {
@@ -126,6 +126,7 @@ public sealed class RaylibWindow : IDisposable
             Screen.SetSize(width, height);
         }
         Pointer.Poll(height);
+        RaylibKeyboard.Poll();
         ApplyFrameRate();
         Rl.BeginDrawing();
         Rl.ClearBackground(_clear);

@@ -63,11 +63,12 @@ public sealed class DevServers : IDisposable
         SamplePackages.EnsureStamped(site, contentFolder, newer);
         Log(options, $"package versions {options.ShippedVersion} (as shipped) and {newer} (current, {SamplePackages.StampedScript} changed)");
         site.WriteBlacklist(options.Blacklist);
-        var otherAsset = Path.Combine(contentFolder, "Resources", "OtherConfigSo.json");
-        site.WriteOtherConfig(File.Exists(otherAsset) ? ContentSite.ReadOtherConfigAsset(otherAsset) : new OtherConfigClass());
         var caFile = DevCertificates.WriteCaPem(Path.Combine(work, CaFileName));
         var content = new ContentServer(new ContentServerOptions { Port = options.ContentPort, PackageBytesPerSecond = options.PackageBytesPerSecond, Log = options.Log });
         content.Mount("/", siteRoot);
+        var otherAsset = Path.Combine(contentFolder, "Resources", "OtherConfigSo.json");
+        site.WriteOtherConfig(ServicePage.PointHere(
+            File.Exists(otherAsset) ? ContentSite.ReadOtherConfigAsset(otherAsset) : new OtherConfigClass(), site, content.BaseUrl));
         Log(options, $"content server {content.BaseUrl} (package root {content.BaseUrl.TrimEnd('/')}{site.PackageUrlPath})");
         GameServer game;
         try

@@ -26,6 +26,8 @@ public static class EngineStatics
         Net.HttpClientFactory.Reset();
         Platform.UrlOpener.Reset();
         Platform.ActivityBridge.Reset();
+        WebView.WebViewPlatform.Reset();
+        WebView.WebViewKeyboard.Reset();
         WallClock.Reset();
         Application.Reset();
         Time.Reset();

@@ -111,6 +111,7 @@ public static class UiComponentTypes
             .Field("direction", (c, v, x) => c.Direction = x.Enum<SliderDirection>(v))
             .Field("fillRect", (c, v, x) => c.FillRect = x.Node(v)?.RectTransform)
             .Field("handleRect", (c, v, x) => c.HandleRect = x.Node(v)?.RectTransform);
+        WebView.WebViewComponentTypes.Register(registry);
     }
 
     /// <summary>The fields every graphic shares: colour, material and raycast target.</summary>

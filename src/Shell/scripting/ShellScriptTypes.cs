@@ -36,6 +36,7 @@ public static class ShellScriptTypes
         RegisterNetwork(types);
         RegisterSdk(types);
         RollScriptTypes.Register(types);
+        WebViewScriptTypes.Register(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)

@@ -25,6 +25,7 @@ public sealed class ShippedWindowsTests : IDisposable
     [InlineData("GuideWindow")]
     [InlineData("MailWindow")]
     [InlineData("BagWindow")]
+    [InlineData("ServiceWindow")]
     public void A_shipped_window_shows_with_its_sprites_resolved_and_no_warning_or_error(string name)
     {
         var ui = OpenShippedPackage();

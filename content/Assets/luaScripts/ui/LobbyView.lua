@@ -3,6 +3,7 @@ local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
 local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
 local MailView = require "luaScripts/scrollview/MailView.lua"
 local BagView = require "luaScripts/scrollview/BagView.lua"
+local ServicePage = require "luaScripts/webview/ServicePage.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -42,6 +43,7 @@ function LobbyView.Show(player)
         GoldCounter.Attach(loaded)
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("MailBtn")).onClick = function() MailView:Open() end
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("BagBtn")).onClick = function() BagView:Open() end
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("ServiceBtn")).onClick = ServicePage.Open
         refresh()
         CS.LLog.LogGreen("[demo] lobby shown")
         FirstRunGuide.Show(loaded)

@@ -18,6 +18,7 @@ public static class ShellComponentTypes
         GuideComponentTypes.Register(registry);
         FoundationComponentTypes.Register(registry);
         LeftoversComponentTypes.Register(registry);
+        BoardComponentTypes.Register(registry);
     }
 
     /// <summary>A registry with every type documents may name: the engine's UI types, then the shell's.</summary>

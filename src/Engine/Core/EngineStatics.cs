@@ -29,6 +29,7 @@ public static class EngineStatics
         WallClock.Reset();
         Application.Reset();
         Time.Reset();
+        Input.Reset();
         EngineConsole.Reset();
         EngineThread.Release();
     }

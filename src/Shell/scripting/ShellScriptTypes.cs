@@ -36,6 +36,7 @@ public static class ShellScriptTypes
         RegisterNetwork(types);
         RegisterSdk(types);
         RollScriptTypes.Register(types);
+        BoardScriptTypes.Register(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)

@@ -44,6 +44,14 @@ public sealed class MaJiangElement : ElementClass
     /// <summary>The tile's animator; none when the tile has no active one.</summary>
     internal Animator? Animator => _animator;
 
+    internal bool BgShown => _bg.SceneObject.ActiveSelf;
+
+    internal bool GoldBgShown => _goldBg.SceneObject.ActiveSelf;
+
+    internal Sprite? IconSprite => IconImage().Sprite;
+
+    internal string Label => _label.Content;
+
     /// <summary>Stores the type and writes the debug label "row,column=type".</summary>
     public override void UpdateData(int type)
     {
@@ -100,7 +108,7 @@ public sealed class MaJiangElement : ElementClass
 
     private Animator RequiredAnimator() => _animator.IsAlive() ? _animator : throw Missing("an animator");
 
-    private Transform Required(Transform? child, string name) => child.IsAlive() ? child : throw Missing($"the child \"{name}\"");
+    private Transform Required(Transform? child, string name) => child.IsAlive() ? child : throw Missing($"child \"{name}\"");
 
     private InvalidOperationException Missing(string what) =>
         new($"board tile {trans.Name} at position {pos} has no {what}");

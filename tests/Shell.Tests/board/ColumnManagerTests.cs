@@ -87,11 +87,12 @@ public sealed class ColumnManagerTests : IDisposable
 
         _reel.StartSpin(3, 2f);
 
-        // 2040 over 2 s is 1020 per second; the first step runs now with the last frame's delta.
+        // 2040 over 2 s is 1020 per second (the measured area is 1 within 1e-4); the first step runs now with the
+        // last frame's delta.
         Assert.True(_reel.IsRunning);
-        Assert.Equal(1020f * (float)Frame, Mod(y - Y(0), 1200f), 2);
+        Assert.Equal(1020f * (float)Frame, Mod(y - Y(0), 1200f), 0.01f);
         _t.Step(Frame);
-        Assert.Equal(2 * 1020f * (float)Frame, Mod(y - Y(0), 1200f), 2);
+        Assert.Equal(2 * 1020f * (float)Frame, Mod(y - Y(0), 1200f), 0.01f);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Tasks;
@@ -78,7 +79,7 @@ public sealed partial class ColumnManager : Behaviour
         ArgumentNullException.ThrowIfNull(spRoot);
         if (spriteIndex < 0 || spriteIndex >= spRoot.ChildCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(spriteIndex), spriteIndex, $"{spRoot.Name} has {spRoot.ChildCount} children");
+            throw new ArgumentOutOfRangeException(nameof(spriteIndex), $"ChangeSprite: {spRoot.Name} has no child {spriteIndex}");
         }
         var source = spRoot.GetChild(spriteIndex).SceneObject.GetComponent<Image>()
             ?? throw new InvalidOperationException($"child {spriteIndex} of {spRoot.Name} has no image");
@@ -86,11 +87,16 @@ public sealed partial class ColumnManager : Behaviour
     }
 
     /// <summary>The image on item <paramref name="itemIndex"/> takes the sprite.</summary>
-    public void ChangeSprite(int itemIndex, Sprite? sprite) => ItemImage(itemIndex).Sprite = sprite;
+    public void ChangeSprite(int itemIndex, Sprite? sprite)
+    {
+        CheckIndex(itemIndex);
+        ItemImage(itemIndex).Sprite = sprite;
+    }
 
     /// <summary>Shows the sprite on the item's icon (gold below 0) or the gold amount instead (gold 0 or more).</summary>
     public void UpdateTuZiInfo(int itemIndex, int gold, Sprite? sprite)
     {
+        CheckIndex(itemIndex);
         var item = GetEleTransform(itemIndex);
         var icon = item.FindChildComponent<Image>("icon") ?? throw Missing(itemIndex, "an image under \"icon\"");
         var goldNode = item.FindChildBFS("gold") ?? throw Missing(itemIndex, "a descendant \"gold\"");
@@ -135,12 +141,12 @@ public sealed partial class ColumnManager : Behaviour
         }
     }
 
-    private void CheckIndex(int itemIndex)
+    private void CheckIndex(int itemIndex, [CallerMemberName] string operation = "")
     {
         var count = _itemList?.Count ?? 0;
         if (itemIndex < 0 || itemIndex >= count)
         {
-            throw new ArgumentOutOfRangeException(nameof(itemIndex), itemIndex, $"the column {Name} has {count} items");
+            throw new ArgumentOutOfRangeException(nameof(itemIndex), $"{operation}: item {itemIndex} is not one of the column {Name}'s {count} items");
         }
     }
 

@@ -2,10 +2,14 @@
 return {
     cs_ping = 1,
     cs_login = 2,
+    cs_fighting = 22,
+    cs_lucky_draw = 26,
     sc_re_login = 1000,
     sc_pong = 1001,
     sc_result = 1002,
     sc_login_token = 1003,
     sc_attr = 1004,
     sc_reward_list = 1006,
+    sc_lucky_draw = 1031,
+    sc_general = 1035,
 }

@@ -1,6 +1,7 @@
 -- The lobby window: shows the logged-in guest's name and gold.
 local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
 local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
+local BoardView = require "luaScripts/board/BoardView.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -39,6 +40,7 @@ function LobbyView.Show(player)
         loaded.WindowRect:FindChildComponent("Menu/RankBtn", CS.GrayCtrl):SetGrayEnable(true)
         GoldCounter.Attach(loaded)
         refresh()
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("StartBtn")).onClick = BoardView.Show
         CS.LLog.LogGreen("[demo] lobby shown")
         FirstRunGuide.Show(loaded)
     end)

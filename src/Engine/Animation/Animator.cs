@@ -17,7 +17,7 @@ public sealed class Animator : Behaviour
 
     private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
-    private readonly Queue<AnimatorPlay> _history = new();
+    private readonly Queue<AnimatorPlay> _history = new(HistoryLength);
     private AnimatorState? _playing;
     private float _elapsed;
 

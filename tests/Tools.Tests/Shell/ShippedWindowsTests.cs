@@ -23,6 +23,7 @@ public sealed class ShippedWindowsTests : IDisposable
     [InlineData("LobbyWindow")]
     [InlineData("TipWindow")]
     [InlineData("GuideWindow")]
+    [InlineData("BoardWindow")]
     public void A_shipped_window_shows_with_its_sprites_resolved_and_no_warning_or_error(string name)
     {
         var ui = OpenShippedPackage();

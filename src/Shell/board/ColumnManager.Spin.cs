@@ -105,7 +105,8 @@ public sealed partial class ColumnManager
     {
         var n = _itemList!.Count;
         var u = itemSpacing + itemHeight;
-        var distance = u * n * minRound - u * (target - _curIndex);
+        // A spin turns at least once, whatever a script wrote into minRound.
+        var distance = u * n * Math.Max(1, minRound) - u * (target - _curIndex);
         _plan = new SpinPlan(target, distance, 0d);
         if (!(_curveArea > float.Epsilon))
         {

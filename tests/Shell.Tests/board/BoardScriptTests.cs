@@ -132,6 +132,37 @@ public sealed class BoardScriptTests : ScriptHostFixture
         Assert.Equal("250", reel.GetEleTransform(3).Find("gold/text")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
+    [Theory]
+    [InlineData("board:StartPlay({})", "StartPlay", "#1")]
+    [InlineData("board:XxlSpinReplyHandler('steps')", "XxlSpinReplyHandler", "#1")]
+    [InlineData("board:GetElementSprite('x')", "GetElementSprite", "#1")]
+    [InlineData("board:StartPlayTest('fast')", "StartPlayTest", "#1")]
+    [InlineData("board.onAnimStateUpdate = 5", "onAnimStateUpdate", "")]
+    [InlineData("board.txx = 'text'", "txx", "")]
+    [InlineData("CS.Engine.Core.SceneObject.DestroyImmediate(board.SceneObject); board:Cancel()", "Cancel", "destroyed")]
+    [InlineData("reel:StartSpin('a', 1)", "StartSpin", "#1")]
+    [InlineData("reel:StartSpin(99, 1)", "StartSpin", "item 99")]
+    [InlineData("reel:ChangeSprite(0, 5, nil)", "ChangeSprite", "")]
+    [InlineData("reel:UpdateTuZiInfo(0, 'x', nil)", "UpdateTuZiInfo", "#2")]
+    [InlineData("reel:SetItemList({})", "SetItemList", "#1")]
+    [InlineData("reel.minRound = 1.5", "minRound", "")]
+    [InlineData("reel.curve = 3", "curve", "")]
+    [InlineData("CS.Engine.Animation.AnimationCurve():AddKey(0/0, 1)", "AddKey", "finite")]
+    public void A_bad_call_raises_a_lua_error_naming_the_member_and_the_host_goes_on(string call, string member, string detail)
+    {
+        var host = Host();
+        var board = new BoardScene(T);
+        host.LuaEnv!.SetGlobal("board", board.Show);
+        host.LuaEnv.SetGlobal("reel", Reel());
+
+        var result = host.LuaEnv.DoString($"local ok, err = pcall(function() {call} end) return ok, tostring(err)");
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains(member, (string)result[1]!, StringComparison.Ordinal);
+        Assert.Contains(detail, (string)result[1]!, StringComparison.Ordinal);
+        Assert.Equal(3L, host.LuaEnv.DoString("return 1 + 2")[0]);
+    }
+
     private RectTransform? Holder { get; set; }
 
     private ColumnManager Reel()

@@ -32,7 +32,7 @@ public static class BoardComponentTypes
         registry.Register<MaJiangEleAnim>()
             .Field("bg", (c, v, x) => c.bg = x.Component<Image>(v))
             .Field("icon", (c, v, x) => c.icon = x.Node(v)?.Transform)
-            .Field("bgAar", (c, v, x) => c.bgAar = Array(v, x.Asset<Sprite>))
+            .Field("bgAar", (c, v, x) => c.bgAar = ShellComponentTypes.Array(v, x.Asset<Sprite>))
             .Field("totalDuration", (c, v, x) => c.totalDuration = x.Float(v));
         registry.Register<ColumnManager>()
             .Field("minRound", (c, v, x) => c.minRound = Math.Max(1, x.Int(v)))
@@ -41,7 +41,7 @@ public static class BoardComponentTypes
         registry.Register<Animator>()
             .Field("states", (c, v, x) =>
             {
-                foreach (var state in Array(v, e => State(e, x)))
+                foreach (var state in ShellComponentTypes.Array(v, e => State(e, x)))
                 {
                     c.AddState(state);
                 }
@@ -75,7 +75,7 @@ public static class BoardComponentTypes
             return null;
         }
         var curve = new AnimationCurve();
-        foreach (var key in Array(v, e => Array(e, x.Float)))
+        foreach (var key in ShellComponentTypes.Array(v, e => ShellComponentTypes.Array(e, x.Float)))
         {
             curve.AddKey(key.Length switch
             {
@@ -85,14 +85,5 @@ public static class BoardComponentTypes
             });
         }
         return curve;
-    }
-
-    private static T[] Array<T>(JsonElement v, Func<JsonElement, T> read)
-    {
-        if (v.ValueKind != JsonValueKind.Array)
-        {
-            throw new TemplateFieldException("expected an array");
-        }
-        return v.EnumerateArray().Select(read).ToArray();
     }
 }

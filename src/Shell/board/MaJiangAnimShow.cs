@@ -73,22 +73,7 @@ public sealed partial class MaJiangAnimShow : Behaviour
     public void StartPlay(string jsonStr)
     {
         EngineConsole.Log(jsonStr);
-        AnimDataListRoot? data;
-        try
-        {
-            data = SpinResultReader.Parse(jsonStr ?? "null");
-        }
-        catch (FormatException e)
-        {
-            EngineConsole.LogError("StartPlay: " + e.Message);
-            return;
-        }
-        if (data?.animDataList is not { Count: > 0 } steps)
-        {
-            EngineConsole.LogError("StartPlay: data 为空");
-            return;
-        }
-        if (TryStartSequence(steps))
+        if (Steps(jsonStr, nameof(StartPlay)) is { } steps && TryStartSequence(steps))
         {
             FillDebugBoards(steps);
         }
@@ -167,19 +152,8 @@ public sealed partial class MaJiangAnimShow : Behaviour
             return;
         }
         Time.TimeScale = 0.7f;
-        AnimDataListRoot? data;
-        try
+        if (Steps(text, nameof(TestWithProvidedJsonData)) is not { } steps)
         {
-            data = SpinResultReader.Parse(text);
-        }
-        catch (FormatException e)
-        {
-            EngineConsole.LogError("TestWithProvidedJsonData: " + e.Message);
-            return;
-        }
-        if (data?.animDataList is not { Count: > 0 } steps)
-        {
-            EngineConsole.LogError("TestWithProvidedJsonData: data 为空");
             return;
         }
         if (SpinResultReader.Check(steps, Total) is { } problem)
@@ -221,6 +195,24 @@ public sealed partial class MaJiangAnimShow : Behaviour
     {
         _buildCancellation?.Cancel();
         Cancel();
+    }
+
+    /// <summary>The steps of a spin-result text; none, after one error line naming the caller, when there are none.</summary>
+    private static List<AnimData>? Steps(string? json, string caller)
+    {
+        try
+        {
+            if (SpinResultReader.Parse(json ?? "null")?.animDataList is { Count: > 0 } steps)
+            {
+                return steps;
+            }
+            EngineConsole.LogError(caller + ": data 为空");
+        }
+        catch (FormatException e)
+        {
+            EngineConsole.LogError(caller + ": " + e.Message);
+        }
+        return null;
     }
 
     private string? TestText(string hook)

@@ -98,6 +98,29 @@ internal sealed class BoardScene
         return tile;
     }
 
+    /// <summary>
+    /// A reel strip of <paramref name="items"/> 100-high items spaced 20 (each an image with "icon" and "gold/text"),
+    /// laid out by its group, with a column manager whose curve is 1 throughout; the column measures it a frame after
+    /// its object is activated.
+    /// </summary>
+    public static ColumnManager Strip(Transform parent, int items, bool active = true)
+    {
+        var strip = UiScene.Node(parent, "Strip", 100, items * 120 - 20);
+        strip.SceneObject.SetActive(false);
+        strip.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 20;
+        for (var i = 0; i < items; i++)
+        {
+            var item = UiScene.Node(strip, "item" + i, 100, 100);
+            item.SceneObject.AddComponent<Image>();
+            UiScene.Image(item, "icon", 50, 50);
+            UiScene.Node(UiScene.Node(item, "gold", 50, 50), "text", 50, 20).SceneObject.AddComponent<Text>();
+        }
+        var reel = strip.SceneObject.AddComponent<ColumnManager>();
+        reel.curve = AnimationCurve.Constant(0, 1, 1);
+        strip.SceneObject.SetActive(active);
+        return reel;
+    }
+
     /// <summary>A spin result: boards as 42 types each (column-major), clear groups per step as "key:q,q;key:q".</summary>
     public static string Json(params (int[] Board, string? Clears, int[]? Ingots)[] steps)
     {

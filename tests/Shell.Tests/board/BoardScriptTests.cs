@@ -169,17 +169,7 @@ public sealed class BoardScriptTests : ScriptHostFixture
     {
         Screen.SetSize(1080, 1920);
         var canvas = UiScene.Canvas();
-        var strip = UiScene.Node(canvas.Transform, "Strip", 100, 580);
-        strip.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 20;
-        for (var i = 0; i < 5; i++)
-        {
-            var item = UiScene.Node(strip, "item" + i, 100, 100);
-            item.SceneObject.AddComponent<Image>();
-            UiScene.Image(item, "icon", 50, 50);
-            UiScene.Node(UiScene.Node(item, "gold", 50, 50), "text", 50, 20).SceneObject.AddComponent<Text>();
-        }
-        var reel = strip.SceneObject.AddComponent<ColumnManager>();
-        reel.curve = AnimationCurve.Constant(0, 1, 1);
+        var reel = BoardScene.Strip(canvas.Transform, 5);
         Holder = UiScene.Node(canvas.Transform, "Holder", 10, 10);
         UiScene.Image(Holder, "s0", 10, 10).Sprite = Sprite.Create(new Texture2D(2, 2, "s0"));
         LuaSvrManagerNew.Instance!.LuaEnv!.SetGlobal("holder", Holder.SceneObject);

@@ -21,23 +21,10 @@ public sealed class ColumnManagerTests : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(FrameScheduler.Context);
         Screen.SetSize(1080, 1920);
-        var canvas = UiScene.Canvas();
         // Ten items of height 100 with spacing 20: one item step is 120, the wrap height 1200.
-        var strip = UiScene.Node(canvas.Transform, "Strip", 100, 1180);
-        strip.SceneObject.SetActive(false);
-        strip.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 20;
-        for (var i = 0; i < 10; i++)
-        {
-            var item = UiScene.Node(strip, "item" + i, 100, 100);
-            item.SceneObject.AddComponent<Image>();
-            UiScene.Image(item, "icon", 50, 50);
-            var gold = UiScene.Node(item, "gold", 50, 50);
-            UiScene.Node(gold, "text", 50, 20).SceneObject.AddComponent<Text>();
-        }
-        _reel = strip.SceneObject.AddComponent<ColumnManager>();
-        _reel.curve = AnimationCurve.Constant(0, 1, 1);
+        _reel = BoardScene.Strip(UiScene.Canvas().Transform, 10, active: false);
         _reel.onFinish = () => _finished++;
-        strip.SceneObject.SetActive(true);
+        _reel.SceneObject.SetActive(true);
         _t.StepFrames(3);
         Assert.True(_reel.IsInitialised);
         _homes = Enumerable.Range(0, 10).Select(i => Y(i)).ToArray();

@@ -49,11 +49,4 @@ public sealed class BoardSpinScriptTests : OnlineScriptsTest
 
     private static void Tap(Transform window, string button) =>
         window.FindChildBFS(button)!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
-
-    private void Step(Func<bool> condition, string what) =>
-        _t.StepUntil(() =>
-        {
-            ClientNetwork.Instance.Update();
-            return condition();
-        }, what, 3000);
 }

@@ -37,12 +37,4 @@ public sealed class GuestLoginScriptTests : OnlineScriptsTest
         Assert.Equal(uid, _server.Sessions[1].Uid);
         Assert.DoesNotContain(_t.Console.Entries, e => e.IsError && !e.Message.StartsWith("Closed: StatusCode: 1000", StringComparison.Ordinal));
     }
-
-    // The start-up object pumps the client in the app; here the test does, once a frame.
-    private void Step(Func<bool> condition, string what) =>
-        _t.StepUntil(() =>
-        {
-            ClientNetwork.Instance.Update();
-            return condition();
-        }, what, 3000);
 }

@@ -33,4 +33,12 @@ public abstract class OnlineScriptsTest : IDisposable
         _server.PointSettingsHere();
         _ = new SceneObject("Singleton");
     }
+
+    /// <summary>Steps frames until the condition holds, pumping the client once a frame as the start-up object does in the app.</summary>
+    protected void Step(Func<bool> condition, string what) =>
+        _t.StepUntil(() =>
+        {
+            ClientNetwork.Instance.Update();
+            return condition();
+        }, what, 3000);
 }

@@ -125,9 +125,9 @@ public sealed partial class MaJiangAnimShow : Behaviour
     {
         var name = eleType.ToString(CultureInfo.InvariantCulture);
         var image = eleSpRootTrans.IsAlive() ? eleSpRootTrans.FindChildComponent<Image>(name) : null;
-        if (image.IsAlive() && image.Sprite is { } sprite)
+        if (image.IsAlive())
         {
-            return sprite;
+            return image.Sprite;
         }
         EngineConsole.LogError(name + "找不到==");
         return null;

@@ -111,6 +111,24 @@ public sealed class MaJiangAnimShowTests : IDisposable
     }
 
     [Fact]
+    public void An_ingot_above_a_cleared_tile_survives_the_clear_and_falls_into_its_row()
+    {
+        var board = new BoardScene(_t);
+        // Column 2, rows 2 and 3 (positions 8 and 9) clear together; row 2 holds an ingot, so only row 3 vanishes.
+        var json = BoardScene.Json((BoardScene.Types(), "a:8,9", [8]), (BoardScene.Types(1), null, null));
+        board.Show.StartPlay(json);
+        _t.StepUntil(() => board.Reports.Contains("Step2:0:"), 300, Frame);
+
+        _t.StepFrames(21, Frame);
+
+        Assert.Equal(1, board.At(2, 2).Animator!.PlayCount(MaJiangElement.YuanBaoAnimName));
+        Assert.Equal(1, board.At(2, 3).Animator!.PlayCount(MaJiangElement.NormalAnimName));
+        // Rows 3, 2 and 1 start one row up (the ingot from row 2 lands in row 3); rows 4 to 7 stay.
+        Assert.Equal([1, 1, 1, 0, 0, 0, 0], Enumerable.Range(1, 7)
+            .Select(r => (int)Math.Round((board.At(2, r).trans.LocalPosition.Y - board.At(2, r).GetOriginalPos().Y) / 100f)));
+    }
+
+    [Fact]
     public void Steps_after_the_first_step_without_groups_are_never_shown()
     {
         var board = new BoardScene(_t);

@@ -82,12 +82,4 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
         Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
         NewUIManager.Instance!.ShowWindow("LoginWindow", null).WindowRect!.FindChildBFS("GuestLoginBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
     }
-
-    // The start-up object pumps the client in the app; here the test does, once a frame.
-    private void Step(Func<bool> condition, string what) =>
-        _t.StepUntil(() =>
-        {
-            ClientNetwork.Instance.Update();
-            return condition();
-        }, what, 3000);
 }

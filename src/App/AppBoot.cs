@@ -48,6 +48,8 @@ public static class AppBoot
     public static void Boot(EngineHost host, AppOptions options)
     {
         EngineConsole.Log("[App] data folder: " + Application.PersistentDataPath);
+        // A run with the dev servers is a development run: debug hooks (the board's replay key) answer there only.
+        Application.IsDebugBuild = options.DevServers;
         if (options.PhoneFile is not null)
         {
             Engine.Platform.PhoneStandIn.Load(Path.GetFullPath(options.PhoneFile)).SwitchOn();

@@ -33,6 +33,7 @@ public sealed class RaylibWindow : IDisposable
         _clear = new Raylib_cs.Color(r, g, b, (byte)255);
         Renderer = new RaylibUiRenderer();
         Pointer = new RaylibPointerSource();
+        Keys = new RaylibKeySource();
         Audio = options.Audio ? RaylibAudioPlayer.Open() : null;
         if (Audio is not null)
         {
@@ -46,6 +47,8 @@ public sealed class RaylibWindow : IDisposable
     public RaylibUiRenderer Renderer { get; }
 
     public RaylibPointerSource Pointer { get; }
+
+    public RaylibKeySource Keys { get; }
 
     /// <summary>The audio player, or null when the window was opened without audio.</summary>
     public RaylibAudioPlayer? Audio { get; }
@@ -101,6 +104,7 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         UiSystem.Renderer = window.Renderer;
         EventSystem.PointerSource = window.Pointer;
+        Input.Source = window.Keys;
         window.ApplyFrameRate();
         return window;
     }
@@ -127,6 +131,7 @@ public sealed class RaylibWindow : IDisposable
         }
         Pointer.Poll(height);
         RaylibKeyboard.Poll();
+        Keys.Poll();
         ApplyFrameRate();
         Rl.BeginDrawing();
         Rl.ClearBackground(_clear);
@@ -211,6 +216,10 @@ public sealed class RaylibWindow : IDisposable
         if (ReferenceEquals(EventSystem.PointerSource, Pointer))
         {
             EventSystem.PointerSource = null;
+        }
+        if (ReferenceEquals(Input.Source, Keys))
+        {
+            Input.Source = null;
         }
         Renderer.Dispose();
         if (Audio is not null && ReferenceEquals(AudioPlayer.Output, Audio))

@@ -19,6 +19,7 @@ public static class ShellComponentTypes
         FoundationComponentTypes.Register(registry);
         LeftoversComponentTypes.Register(registry);
         ScrollViewComponentTypes.Register(registry);
+        BoardComponentTypes.Register(registry);
     }
 
     /// <summary>A registry with every type documents may name: the engine's UI types, then the shell's.</summary>

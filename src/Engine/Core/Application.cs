@@ -14,6 +14,11 @@ public static class Application
     /// <summary>Frames per second the loop aims for; -1 means the platform default.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// True in a development run (the app's dev servers or a test): debug hooks such as replay keys work only then.
+    /// </summary>
+    public static bool IsDebugBuild { get; set; }
+
     /// <summary>Whether the loop keeps running while the window has no focus.</summary>
     public static bool RunInBackground { get; set; }
 
@@ -105,6 +110,7 @@ public static class Application
     {
         TargetFrameRate = -1;
         RunInBackground = false;
+        IsDebugBuild = false;
         IsQuitting = false;
         QuitRequested = false;
         ExitCode = 0;

@@ -9,6 +9,8 @@ namespace Engine.Core;
 public sealed class EngineHost : IDisposable
 {
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
+    // What each phase runs, copied once per change of its list, so a steady frame allocates nothing.
+    private readonly Dictionary<FramePhase, IFrameSystem[]> _running = new();
     private readonly Queue<Action> _platformEvents = new();
     private readonly object _platformGate = new();
     private bool _disposed;
@@ -46,6 +48,7 @@ public sealed class EngineHost : IDisposable
             _systems[phase] = list = new List<IFrameSystem>();
         }
         list.Add(system);
+        _running.Remove(phase);
     }
 
     public void RemoveSystem(FramePhase phase, IFrameSystem system)
@@ -53,6 +56,7 @@ public sealed class EngineHost : IDisposable
         if (_systems.TryGetValue(phase, out var list))
         {
             list.Remove(system);
+            _running.Remove(phase);
         }
     }
 
@@ -166,7 +170,12 @@ public sealed class EngineHost : IDisposable
         {
             return;
         }
-        foreach (var system in list.ToArray())
+        // A system added or removed during the phase takes effect from the next one, as with a copy per frame.
+        if (!_running.TryGetValue(phase, out var systems))
+        {
+            _running[phase] = systems = list.ToArray();
+        }
+        foreach (var system in systems)
         {
             try
             {

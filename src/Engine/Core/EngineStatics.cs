@@ -31,6 +31,7 @@ public static class EngineStatics
         WallClock.Reset();
         Application.Reset();
         Time.Reset();
+        Input.Reset();
         EngineConsole.Reset();
         EngineThread.Release();
     }

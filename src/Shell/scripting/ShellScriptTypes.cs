@@ -37,6 +37,7 @@ public static class ShellScriptTypes
         RegisterSdk(types);
         RollScriptTypes.Register(types);
         WebViewScriptTypes.Register(types);
+        BoardScriptTypes.Register(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)

@@ -45,6 +45,8 @@ internal static class GameRules
             {
                 name = "player" + other.pid.ToString(System.Globalization.CultureInfo.InvariantCulture),
             })],
+            cs_fighting => [new Reply(ProtoID.sc_general, new sc_general { id = (uint)ProtoID.cs_fighting, value = BoardSpin.ComputeJson(session.Random) })],
+            cs_lucky_draw draw => [LuckyDraw(session, draw)],
             _ => [Result(id, GameResultCode.Ok)],
         };
     }
@@ -74,6 +76,16 @@ internal static class GameRules
                 rewards = { new sc_reward_list.obj { type = GameAttr.Gold, num = GameAttr.StartingGold } },
             }),
         ];
+    }
+
+    private static Reply LuckyDraw(GameSession session, cs_lucky_draw draw)
+    {
+        var targets = new int[Math.Clamp(draw.times, 1, 10)];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = session.Random.Next(ReelDraw.Items);
+        }
+        return new Reply(ProtoID.sc_lucky_draw, new sc_lucky_draw { type = draw.type, result = targets, param = targets.Select(ReelDraw.Gold).ToArray() });
     }
 
     private static Reply Result(uint id, int code) => new(ProtoID.sc_result, new sc_result { id = id, result = code });

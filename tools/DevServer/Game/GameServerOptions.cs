@@ -18,6 +18,9 @@ public sealed record GameServerOptions
     /// <summary>Largest message a client may send; a bigger one closes the connection.</summary>
     public int MaxMessageBytes { get; init; } = 64 * 1024;
 
+    /// <summary>Seed of the spin results (session n draws from seed + n); none: a fresh random sequence per session.</summary>
+    public int? SpinSeed { get; init; }
+
     /// <summary>One line per connection, login and failure; called on the server's threads. None: quiet.</summary>
     public Action<string>? Log { get; init; }
 

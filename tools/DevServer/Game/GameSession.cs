@@ -28,6 +28,7 @@ public sealed partial class GameSession
         _socket = socket;
         _options = options;
         _cipher = new SessionCipher(options.KeyLength);
+        Random = options.SpinSeed is { } seed ? new Random(seed + id) : new Random();
     }
 
     /// <summary>1 for the server's first connection, then counting up.</summary>
@@ -50,6 +51,9 @@ public sealed partial class GameSession
     public Task Ended => _ended.Task;
 
     internal GameServer Server { get; }
+
+    /// <summary>Draws the session's spin results; used on the session's receive loop only.</summary>
+    internal Random Random { get; }
 
     /// <summary>Encrypts and sends one message; dropped without error once the connection is gone.</summary>
     public Task SendAsync(uint id, byte[] payload, CancellationToken cancellationToken = default) =>

@@ -148,6 +148,20 @@ local function install()
     CS.LuaProtobufBridge.ListenReceive(onReceive)
 end
 
+-- Sends a game message (id, "package.type", table) once the session is up; false while offline.
+function GameNet.Send(id, typeName, message)
+    if not (state.connected and state.token) then
+        return false
+    end
+    send(id, typeName, message)
+    return true
+end
+
+-- Adds a handler for a server message id; another module's handler for the same id is replaced.
+function GameNet.On(id, handler)
+    handlers[id] = handler
+end
+
 -- Goes online as a guest; onLoggedIn(state) runs after every successful login, re-logins included.
 function GameNet.LoginAsGuest(onLoggedIn)
     state.onLoggedIn = onLoggedIn

@@ -4,6 +4,7 @@ local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
 local MailView = require "luaScripts/scrollview/MailView.lua"
 local BagView = require "luaScripts/scrollview/BagView.lua"
 local ServicePage = require "luaScripts/webview/ServicePage.lua"
+local BoardView = require "luaScripts/board/BoardView.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -45,6 +46,7 @@ function LobbyView.Show(player)
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("BagBtn")).onClick = function() BagView:Open() end
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("ServiceBtn")).onClick = ServicePage.Open
         refresh()
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("StartBtn")).onClick = BoardView.Show
         CS.LLog.LogGreen("[demo] lobby shown")
         FirstRunGuide.Show(loaded)
     end)

@@ -15,7 +15,7 @@ public sealed class HostFailureTests : HostModeTestBase
     [InlineData(ServeRule.Hang, "timed out after 1 s")]
     [InlineData(ServeRule.Truncate, "truncated: ")]
     [InlineData(ServeRule.Cut, "connection lost after")]
-    public void ABadFileFailsTheDownloadNamingItLeavesNothingBadCachedAndARetryFetchesOnlyIt(ServeRule rule, string cause)
+    public void ABadFileFailsTheDownloadNamingItLeavesNothingBadCachedAndARetryFetchesOnlyWhatIsMissing(ServeRule rule, string cause)
     {
         var manifest = Build("1.0.0");
         var server = Serve();
@@ -40,14 +40,19 @@ public sealed class HostFailureTests : HostModeTestBase
         Assert.Empty(TemporaryFiles());
         Assert.Equal(2, server.RequestedFiles.Count(f => f == bad.Name));
 
+        // Which other files got going before the failure stopped new starts depends on the threads' pace, so
+        // the retry is held to what the first run left: every file not complete in the cache, once each.
+        var cached = CachedFiles();
+        var missing = manifest.Files.Where(f => !cached.Contains(f.Sha256)).ToArray();
+        Assert.Contains(bad, missing);
         server.Rules.Clear();
         server.ClearRequests();
         var retry = Download(package);
 
         Assert.True(retry.Downloader.Status == OperationStatus.Succeeded, retry.Downloader.Error);
-        Assert.Equal(new[] { bad.Name }, server.RequestedFiles);
-        Assert.Equal((1, bad.Size), (retry.Downloader.TotalDownloadCount, retry.Downloader.TotalDownloadBytes));
-        Assert.Contains(bad.Sha256, CachedFiles());
+        Assert.Equal(missing.Select(f => f.Name).Order(StringComparer.Ordinal), server.RequestedFiles.Order(StringComparer.Ordinal));
+        Assert.Equal((missing.Length, missing.Sum(f => f.Size)), (retry.Downloader.TotalDownloadCount, retry.Downloader.TotalDownloadBytes));
+        Assert.Equal(manifest.Files.Select(f => f.Sha256).Order(StringComparer.Ordinal), CachedFiles());
     }
 
     [Fact]

@@ -145,8 +145,8 @@ public sealed class WebSocketTests : IDisposable
         var silent = Own(new WebSocketPeer { AnswerPings = false });
         var lively = Own(new WebSocketPeer());
         var timedOut = Open(silent.Url, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(200));
-        // A generous close time for the answered side, so a slow machine cannot fail it.
-        var kept = Open(lively.Url, TimeSpan.FromMilliseconds(50), TimeSpan.FromSeconds(2));
+        // A close time far beyond any pong's delay on a busy machine: only the silent side may time out.
+        var kept = Open(lively.Url, TimeSpan.FromMilliseconds(50), TimeSpan.FromSeconds(60));
 
         _t.StepUntilArrived(() => timedOut.Status == WebSocketStatus.Closed, "the time-out");
         _t.StepUntilArrived(() => lively.Connections.Count == 1 && lively.Connections[0].Pings >= 5, "five answered pings");

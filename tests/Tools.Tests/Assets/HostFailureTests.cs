@@ -9,13 +9,15 @@ public sealed class HostFailureTests : HostModeTestBase
     /// <summary>The bundle holding the big blob: large enough to be cut in half mid-stream.</summary>
     private static ManifestFile BlobFile(PackageManifest manifest) => manifest.Files.Single(f => f.Assets.Contains(Blob));
 
+    // The time-out also bounds every good file of the same download, so the one that must run out is short yet far
+    // above a busy machine's delay on loopback, and the others are generous.
     [Theory]
-    [InlineData(ServeRule.Corrupt, "SHA-256 mismatch")]
-    [InlineData(ServeRule.NotFound, "HTTP 404")]
-    [InlineData(ServeRule.Hang, "timed out after 1 s")]
-    [InlineData(ServeRule.Truncate, "truncated: ")]
-    [InlineData(ServeRule.Cut, "connection lost after")]
-    public void ABadFileFailsTheDownloadNamingItLeavesNothingBadCachedAndARetryFetchesOnlyWhatIsMissing(ServeRule rule, string cause)
+    [InlineData(ServeRule.Corrupt, "SHA-256 mismatch", 30)]
+    [InlineData(ServeRule.NotFound, "HTTP 404", 30)]
+    [InlineData(ServeRule.Hang, "timed out after 3 s", 3)]
+    [InlineData(ServeRule.Truncate, "truncated: ", 30)]
+    [InlineData(ServeRule.Cut, "connection lost after", 30)]
+    public void ABadFileFailsTheDownloadNamingItLeavesNothingBadCachedAndARetryFetchesOnlyWhatIsMissing(ServeRule rule, string cause, int timeoutSeconds)
     {
         var manifest = Build("1.0.0");
         var server = Serve();
@@ -23,7 +25,7 @@ public sealed class HostFailureTests : HostModeTestBase
         var bad = BlobFile(manifest);
         server.Rules[bad.Name] = rule;
 
-        var first = Download(package, retries: 1, timeoutSeconds: 1);
+        var first = Download(package, retries: 1, timeoutSeconds: timeoutSeconds);
 
         Assert.Equal(OperationStatus.Failed, first.Downloader.Status);
         Assert.StartsWith(bad.Name + ": ", first.Downloader.Error);
@@ -117,9 +119,9 @@ public sealed class HostFailureTests : HostModeTestBase
     }
 
     [Theory]
-    [InlineData(ServeRule.NotFound, "DefaultPackage.version: HTTP 404 (Not Found)")]
-    [InlineData(ServeRule.Hang, "DefaultPackage.version: timed out after 1 s")]
-    public void AFailedVersionRequestSaysWhy(ServeRule rule, string error)
+    [InlineData(ServeRule.NotFound, "DefaultPackage.version: HTTP 404 (Not Found)", 30)]
+    [InlineData(ServeRule.Hang, "DefaultPackage.version: timed out after 1 s", 1)]
+    public void AFailedVersionRequestSaysWhy(ServeRule rule, string error, int timeoutSeconds)
     {
         var shipped = NewFolder("shipped");
         Build("1.0.0", output: shipped);
@@ -128,7 +130,7 @@ public sealed class HostFailureTests : HostModeTestBase
         var package = OpenHost(server, shipped);
         server.Rules["DefaultPackage.version"] = rule;
 
-        var version = package.RequestPackageVersionAsync(true, timeoutSeconds: 1);
+        var version = package.RequestPackageVersionAsync(true, timeoutSeconds);
         StepUntil(() => version.IsDone, "the version request");
 
         Assert.Equal(OperationStatus.Failed, version.Status);

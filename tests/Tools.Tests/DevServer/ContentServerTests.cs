@@ -134,21 +134,15 @@ public sealed class ContentServerTests : IDisposable
         File.WriteAllBytes(Path.Combine(_root, "p.rawfile"), bytes);
         File.WriteAllBytes(Path.Combine(_root, "p.json"), bytes);
 
-        using var response = await _client.GetAsync(paced.BaseUrl + "p.rawfile", HttpCompletionOption.ResponseHeadersRead);
-        await using var body = await response.Content.ReadAsStreamAsync();
-        var received = new MemoryStream();
-        var buffer = new byte[8192];
-        var reads = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer)) > 0)
-        {
-            received.Write(buffer, 0, read);
-            reads++;
-        }
+        var asked = System.Diagnostics.Stopwatch.GetTimestamp();
+        var received = await _client.GetByteArrayAsync(paced.BaseUrl + "p.rawfile");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(asked);
 
-        Assert.Equal(bytes, received.ToArray());
-        // 1,000-byte slices with a pause between them cannot arrive in one read.
-        Assert.True(reads >= 3, $"{reads} reads");
+        Assert.Equal(bytes, received);
+        // Three 1,000-byte slices with 0.1 s pauses between them: the whole cannot be there sooner than the two
+        // pauses (less a timer's early tick). How the reads split the bytes depends on the reader's pace, so only
+        // this lower bound is checked; a slow machine only makes it longer.
+        Assert.True(took >= TimeSpan.FromMilliseconds(180), $"the paced file arrived after {took.TotalMilliseconds} ms");
         Assert.Equal(bytes, await _client.GetByteArrayAsync(paced.BaseUrl + "p.json"));
     }
 

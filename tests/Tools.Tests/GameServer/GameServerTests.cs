@@ -219,11 +219,13 @@ public sealed class GameServerTests : IAsyncLifetime
     public async Task A_silent_session_answers_nothing_not_even_transport_pings(GameSilence silence)
     {
         await using var server = await DevGameServer.StartAsync(new GameServerOptions { Silence = silence });
-        // The client's own keep-alive gives up when no pong comes back: that is what silence must cause.
+        // The client's own keep-alive gives up when no pong comes back: that is what silence must cause. Its
+        // time-out also covers the pongs of the login before the silence, so it is far above a busy machine's delay
+        // and far below the guard.
         await using var client = await RawGameClient.ConnectAsync(server.Url, BuildConfig.Current.KeyMaskByte, o =>
         {
             o.KeepAliveInterval = TimeSpan.FromMilliseconds(100);
-            o.KeepAliveTimeout = TimeSpan.FromMilliseconds(200);
+            o.KeepAliveTimeout = TimeSpan.FromSeconds(3);
         });
         if (silence == GameSilence.AfterLogin)
         {

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using DevServer.Content;
 using Engine.Assets;
 
@@ -45,7 +43,7 @@ public sealed class KilledDownloadTests : IDisposable
         servers.Content.SetFault(changed.Name, ContentFault.Stall);
 
         // Step: the first start stalls in the middle of the changed file and is killed there.
-        using (var first = Child.Start(servers, _data))
+        using (var first = StartApp(servers, _data))
         {
             await Task.WhenAny(stalled.Task, first.Process.WaitForExitAsync());
             Assert.True(stalled.Task.IsCompleted, "the app ended before the download began:\n" + first.Output);
@@ -58,7 +56,7 @@ public sealed class KilledDownloadTests : IDisposable
 
         // Step: the server is fixed; the next start downloads the file and goes on to the game.
         servers.Content.ClearFaults();
-        using var second = Child.Start(servers, _data);
+        using var second = StartApp(servers, _data);
         await second.WaitFor("开始走登录账号逻辑");
         second.Kill();
 
@@ -84,89 +82,13 @@ public sealed class KilledDownloadTests : IDisposable
         return File.Exists(path) ? File.ReadAllText(path) : string.Empty;
     }
 
-    /// <summary>The built app, headless in real time, its output collected line by line.</summary>
-    private sealed class Child : IDisposable
-    {
-        // Real-time frames: the child ends by itself after about a minute if nothing stops it sooner.
-        private const int Frames = 3600;
+    // Real-time frames, a bound for a hung run only: the test stops the child at the line it waits for.
+    private const int Frames = 5 * 60 * 60;
 
-        private readonly ConcurrentQueue<string> _lines = new();
-        private readonly ConcurrentDictionary<string, TaskCompletionSource> _waits = new();
-
-        private Child(Process process)
-        {
-            Process = process;
-        }
-
-        public Process Process { get; }
-
-        public string Output => string.Join("\n", _lines);
-
-        public static Child Start(global::DevServer.DevServers servers, string data)
-        {
-            var app = Path.GetFullPath(Path.Combine(EditorSimulateBuild.FindContentRoot()!, "..", "src", "App", "bin", "Release", "net10.0", "GameShell.dll"));
-            Assert.True(File.Exists(app), "build the solution first: " + app + " is missing");
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in new[]
-            {
-                app, "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data,
-                "--trust-root", servers.CaFile, "--pref", "LDMRVX_AgreeCheck=1",
-                "--setting", "SDKConfigSO.downloadUrl=" + servers.DownloadUrl, "--setting", "SDKConfigSO.debugDownloadUrl=" + servers.DownloadUrl,
-                "--setting", "SDKConfigSO.runMode=Build",
-            })
-            {
-                info.ArgumentList.Add(arg);
-            }
-            var child = new Child(new Process { StartInfo = info });
-            child.Process.OutputDataReceived += (_, e) => child.Note(e.Data);
-            child.Process.ErrorDataReceived += (_, e) => child.Note(e.Data);
-            child.Process.Start();
-            child.Process.BeginOutputReadLine();
-            child.Process.BeginErrorReadLine();
-            return child;
-        }
-
-        /// <summary>Waits until a line ends with <paramref name="text"/> or the child ends by itself; fails in the latter case.</summary>
-        public async Task WaitFor(string text)
-        {
-            var wait = _waits.GetOrAdd(text, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-            if (_lines.Any(l => l.EndsWith(text, StringComparison.Ordinal)))
-            {
-                return;
-            }
-            await Task.WhenAny(wait.Task, Process.WaitForExitAsync());
-            Assert.True(wait.Task.IsCompleted, $"the app ended without \"{text}\":\n{Output}");
-        }
-
-        public void Kill()
-        {
-            if (!Process.HasExited)
-            {
-                Process.Kill(entireProcessTree: true);
-            }
-            Process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            Process.Dispose();
-        }
-
-        private void Note(string? line)
-        {
-            if (line is null)
-            {
-                return;
-            }
-            _lines.Enqueue(line);
-            foreach (var (text, wait) in _waits)
-            {
-                if (line.EndsWith(text, StringComparison.Ordinal))
-                {
-                    wait.TrySetResult();
-                }
-            }
-        }
-    }
+    /// <summary>The built app, headless in real time, against the servers, in the test's data folder.</summary>
+    private static AppProcess StartApp(global::DevServer.DevServers servers, string data) => AppProcess.Start(
+        "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data,
+        "--trust-root", servers.CaFile, "--pref", "LDMRVX_AgreeCheck=1",
+        "--setting", "SDKConfigSO.downloadUrl=" + servers.DownloadUrl, "--setting", "SDKConfigSO.debugDownloadUrl=" + servers.DownloadUrl,
+        "--setting", "SDKConfigSO.runMode=Build");
 }

@@ -76,8 +76,7 @@ public sealed class SettingsReachTests : ScriptReachFixture
 
         // Removed with "-", the same Lua function hears nothing of the next download.
         Run("CS.OtherConfigSo.onDownloadComplete('-', onDone); CS.OtherConfigSo.TryReplaceSelf()");
-        T.StepUntilArrived(() => server.Requests.Count >= 10, "the second download");
-        T.StepFrames(5);
+        T.StepUntilArrived(() => T.Console.Messages.Count(m => m == "下载OtherConfigSo完成") == 2, "the second download");
         Assert.Equal(1L, Eval("return heard"));
         Assert.Equal(new object?[] { "https://help.example/", true }, Run("local d = CS.OtherConfigSo.GetSO().data return d.serviceUrl, d.UseWebAsService"));
     }

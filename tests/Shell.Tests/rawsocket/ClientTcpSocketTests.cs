@@ -46,8 +46,10 @@ public sealed class ClientTcpSocketTests : IDisposable
     private TcpClient Connected(ClientTcpSocket client)
     {
         var accept = _peer.Accept();
+        // Counted, so a second connect waits for its own event and not the first one's.
+        var connected = _events.Count(e => e == "connected");
         client.Connect("127.0.0.1", _peer.Port);
-        WaitFor(() => accept.IsCompleted && _events.Contains("connected"), "the connection");
+        WaitFor(() => accept.IsCompleted && _events.Count(e => e == "connected") > connected, "the connection");
         return accept.Result;
     }
 

@@ -13,23 +13,31 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
     [Fact]
     public void The_login_reward_rolls_the_gold_counter_and_a_tap_on_the_circled_start_button_ends_the_guide()
     {
-        // Step: log in as a guest; the lobby and the guide open.
+        // Step: log in as a guest; the lobby opens.
         LogIn();
-        Step(() => _t.Console.Contains("[demo] guide shown"), "the guide");
+        Step(() => _t.Console.Contains("[demo] lobby shown"), "the lobby");
         // Found by name: asking the window manager to show them again would sort them anew.
         var lobby = SceneObject.Find("LobbyWindow")!.Transform;
-        var guide = SceneObject.Find("GuideWindow")!;
 
-        // Step: the amount label rolls up through the numbers to the gold the server gave.
+        // Step: the amount label rolls up through the numbers to the gold the server gave. Watched from the lobby's
+        // first frame: the roll starts there or when the reward arrives, whichever is later, while the guide's window
+        // may still be loading for any number of frames.
         var amount = lobby.Find("TopBar/Coin/Amount")!.SceneObject.GetComponent<Text>()!;
         var shown = new List<int>();
         Step(() =>
         {
-            shown.Add(int.Parse(amount.Content, System.Globalization.CultureInfo.InvariantCulture));
+            if (int.TryParse(amount.Content, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value))
+            {
+                shown.Add(value);
+            }
             return amount.Content == "1000";
         }, "the rolled gold");
         Assert.True(shown.Distinct().Count() > 10, "rolled through many values: " + string.Join(",", shown.Distinct()));
         Assert.Equal(shown.Order(), shown);
+
+        // Step: the guide opens over the lobby.
+        Step(() => _t.Console.Contains("[demo] guide shown"), "the guide");
+        var guide = SceneObject.Find("GuideWindow")!;
 
         // Step: a tap on the shop button, beside the start button, is kept by the mask; a tap on the circled start
         // button passes through and ends the guide; then the shop button takes taps again.

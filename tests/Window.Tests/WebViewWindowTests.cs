@@ -48,10 +48,13 @@ public sealed class WebViewWindowTests
         image.AssertPixel(480, 480, (0, 255, 0), 8, "right of the page");
     }
 
-    // The browser works on its own threads: frames are stepped, with a short pause between them, up to a bound.
+    // The browser works on its own threads: frames are stepped, with a short pause between them, up to a bound that
+    // only ends a run that hangs (a browser's start on a busy machine takes many frames).
+    private const int MaxFrames = 4000;
+
     private static void StepUntil(WindowSession session, Func<bool> condition, string what)
     {
-        for (var frame = 0; frame < 2000; frame++)
+        for (var frame = 0; frame < MaxFrames; frame++)
         {
             if (condition())
             {
@@ -60,6 +63,6 @@ public sealed class WebViewWindowTests
             session.Step();
             SpinWait.SpinUntil(() => false, 5);
         }
-        Assert.Fail(what + " did not happen within 2000 frames");
+        Assert.Fail($"{what} did not happen within {MaxFrames} frames");
     }
 }

@@ -79,11 +79,12 @@ public sealed class BrowserProcessTests : IDisposable
         return folder;
     }
 
-    // A process whose command line names the folder's profile the way the browser's does.
+    // A process whose command line names the folder's profile the way the browser's does. It outlives any test run
+    // by far (the test ends it), so a slow run never sees a live one end by itself.
     private Process FakeBrowser(string folder)
     {
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
-        foreach (var arg in new[] { "-c", "sleep 60; :", "sh", "--user-data-dir=" + Path.Combine(folder, "profile") })
+        foreach (var arg in new[] { "-c", "sleep 600; :", "sh", "--user-data-dir=" + Path.Combine(folder, "profile") })
         {
             start.ArgumentList.Add(arg);
         }

@@ -121,7 +121,7 @@ public sealed class ChromiumWebViewTests(ChromiumFixture chromium) : IDisposable
         view.SendKey(WebViewKey.Home);
         view.SendText(">");
         // Input events and scripts reach the page by different roads: the value is read until the keys are in.
-        _t.StepUntil(() => Evaluate(view, "document.getElementById('box').value") == ">hi 你好", "the typed text", 200);
+        _t.StepUntil(() => Evaluate(view, "document.getElementById('box').value") == ">hi 你好", "the typed text", MaxFrames);
         _t.StepUntil(() => _events.Contains("message:down 20,10"), "the click", MaxFrames);
 
         view.SendPointer(WebViewPointerKind.Down, 30.5f, 100f);

@@ -60,14 +60,6 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Waits for the child's own end and the last of its output.</summary>
-    public async Task<int> WaitForExit()
-    {
-        await Process.WaitForExitAsync();
-        Process.WaitForExit();
-        return Process.ExitCode;
-    }
-
     /// <summary>Ends the child (and what it started) now; returns once its output is all read.</summary>
     public void Kill()
     {

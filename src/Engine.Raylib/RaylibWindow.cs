@@ -101,6 +101,11 @@ public sealed class RaylibWindow : IDisposable
         var window = new RaylibWindow(host, options);
         _open = window;
         window.GpuName = Native.Gl.RendererName();
+        window.Pointer.SeesEveryEvent = Native.GlfwPointerHook.TryInstall(window.Pointer, out var problem);
+        if (!window.Pointer.SeesEveryEvent)
+        {
+            EngineConsole.LogWarning($"[Window] the mouse is read once a frame ({problem}): a press and release within one frame are not seen");
+        }
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         UiSystem.Renderer = window.Renderer;
         EventSystem.PointerSource = window.Pointer;
@@ -227,6 +232,7 @@ public sealed class RaylibWindow : IDisposable
             AudioPlayer.Output = null;
         }
         Audio?.Dispose();
+        Native.GlfwPointerHook.Uninstall();
         Rl.CloseWindow();
         _open = null;
     }

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using App.Demo;
+using Engine.UI;
+
+namespace Window.Tests;
+
+/// <summary>Clicks sent through the X server to a shown window, as short as touchpads and remote desktops send them.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RealPointerInputTests
+{
+    private const int FrameLimit = 120;
+
+    [Fact]
+    public void Every_click_reaches_the_button_however_short_the_press()
+    {
+        var title = "GameShell input " + Guid.NewGuid().ToString("N")[..8];
+        using var session = new WindowSession(540, 960, title);
+        var demo = DemoScene.Build();
+        session.Step(3);
+        Assert.True(session.Window.Pointer.SeesEveryEvent, "the window's event hook is in place");
+        var window = Xdotool.FindWindow(session, title);
+        var centre = RectTransformUtility.WorldToScreenPoint(demo.Button.Target().TransformPoint(new Vector3(demo.Button.Target().Rect.Center, 0f)));
+        Xdotool.Run(session, "mousemove", "--window", window, Text(centre.X), Text(960 - centre.Y));
+
+        // Press and release back to back, twenty times over: each is one click.
+        for (var i = 1; i <= 20; i++)
+        {
+            Xdotool.Run(session, "click", "1");
+            StepUntilClicks(session, demo, i);
+        }
+        // Two taps a millisecond apart are two clicks.
+        Xdotool.Run(session, "click", "--repeat", "2", "--delay", "1", "1");
+        StepUntilClicks(session, demo, 22);
+        // A press held for 50 ms is one click too.
+        Xdotool.Run(session, "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        StepUntilClicks(session, demo, 23);
+
+        session.Step(10);
+        Assert.Equal(23, demo.Clicks);
+        Assert.Equal(23, session.Test.Console.Messages.Count(m => m == DemoScene.ClickLogLine));
+        Assert.Empty(session.Test.Console.Errors);
+    }
+
+    private static void StepUntilClicks(WindowSession session, DemoScene demo, int clicks)
+    {
+        for (var frame = 0; demo.Clicks < clicks; frame++)
+        {
+            Assert.True(frame < FrameLimit, $"click {clicks} did not arrive within {FrameLimit} frames (clicks so far: {demo.Clicks})");
+            session.Step();
+        }
+        Assert.Equal(clicks, demo.Clicks);
+    }
+
+    private static string Text(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
+}

@@ -6,7 +6,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The desktop window: raylib over GLFW/X11 with OpenGL 3.3. Opening it sets <see cref="Screen"/> to the client size
-/// (and again on every resize), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
+/// (and again at the start of the first frame after every resize, before anything is laid out or drawn, so the
+/// canvases never show their old layout; a resizable window does not shrink below
+/// <see cref="WindowOptions.MinimumWidth"/>×<see cref="WindowOptions.MinimumHeight"/>), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
 /// <see cref="Pointer"/> as the event system's pointer source, and <see cref="Audio"/> (when opened with audio) as
 /// <see cref="AudioPlayer.Output"/>. Each frame is <see cref="BeginFrame"/>, the engine's frame, <see cref="EndFrame"/>:
 /// BeginFrame turns window events into engine events (focus → PostFocus, minimise → PostPause, close →
@@ -79,6 +81,11 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"a window needs a positive size, got {options.Width}x{options.Height}");
         }
+        if (options.Resizable && (options.Width < WindowOptions.MinimumWidth || options.Height < WindowOptions.MinimumHeight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options),
+                $"a resizable window is at least {WindowOptions.MinimumWidth}x{WindowOptions.MinimumHeight}, got {options.Width}x{options.Height}");
+        }
         DisplayProbe.EnsureAvailable();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -95,6 +102,10 @@ public sealed class RaylibWindow : IDisposable
         if (!Rl.IsWindowReady())
         {
             throw new DisplayUnavailableException($"the window did not open (see raylib's log above); {DisplayProbe.Advice}");
+        }
+        if (options.Resizable)
+        {
+            Rl.SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
         }
         // Escape is a game key, not a way out: only closing the window quits.
         Rl.SetExitKey(KeyboardKey.Null);

@@ -191,6 +191,11 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a window needs a positive size, got {width}x{height}");
         }
+        if (_options.Resizable && (width < WindowOptions.MinimumWidth || height < WindowOptions.MinimumHeight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(width),
+                $"a resizable window is at least {WindowOptions.MinimumWidth}x{WindowOptions.MinimumHeight}, got {width}x{height}");
+        }
         if (_inFrame)
         {
             throw new InvalidOperationException("resize between frames, not between BeginFrame and EndFrame");

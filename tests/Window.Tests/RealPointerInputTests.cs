@@ -42,6 +42,34 @@ public sealed class RealPointerInputTests
         Assert.Empty(session.Test.Console.Errors);
     }
 
+    [Fact]
+    public void After_the_window_is_dragged_to_a_landscape_shape_the_button_is_still_on_screen_and_clickable()
+    {
+        var title = "GameShell resize " + Guid.NewGuid().ToString("N")[..8];
+        using var session = new WindowSession(540, 960, title);
+        var demo = DemoScene.Build();
+        session.Step(3);
+        var window = Xdotool.FindWindow(session, title);
+
+        Xdotool.Run(session, "windowsize", window, "1200", "500");
+        for (var frame = 0; Screen.Width != 1200 || Screen.Height != 500; frame++)
+        {
+            Assert.True(frame < FrameLimit, $"the screen did not follow the window within {FrameLimit} frames ({Screen.Width}x{Screen.Height})");
+            session.Step();
+        }
+        session.Step(2);
+
+        // Fitted inside 1200×500: scale 500/1920, centred; the button's centre sits 380 units below the panel's 20 up.
+        var scale = 500f / 1920f;
+        Assert.Equal(scale, demo.Canvas.ScaleFactor);
+        var target = demo.Button.Target();
+        var centre = RectTransformUtility.WorldToScreenPoint(target.TransformPoint(new Vector3(target.Rect.Center, 0f)));
+        Assert.Equal(new Vector2(600f, 250f + (20f - 380f) * scale), centre);
+        Xdotool.Run(session, "mousemove", "--window", window, Text(centre.X), Text(500 - centre.Y), "click", "1");
+        StepUntilClicks(session, demo, 1);
+        GoldenImage.AssertMatches(session.Screenshot("demo-1200x500"), "demo-1200x500");
+    }
+
     private static void StepUntilClicks(WindowSession session, DemoScene demo, int clicks)
     {
         for (var frame = 0; demo.Clicks < clicks; frame++)

@@ -9,14 +9,14 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    /// <summary>Opens a hidden fixed-size window; <paramref name="title"/> opens a shown one of that title (for real input).</summary>
+    /// <summary>Opens a hidden fixed-size window; <paramref name="title"/> opens a shown, resizable one of that title (for real input).</summary>
     public WindowSession(int width, int height, string? title = null)
     {
         RequireDisplay();
         Test = new TestHost();
         try
         {
-            var options = new WindowOptions { Width = width, Height = height, Hidden = title is null, Audio = false, Resizable = false };
+            var options = new WindowOptions { Width = width, Height = height, Hidden = title is null, Audio = false, Resizable = title is not null };
             Window = RaylibWindow.Open(Test.Host, title is null ? options : options with { Title = title });
         }
         catch

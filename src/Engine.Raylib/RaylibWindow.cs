@@ -103,6 +103,14 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new DisplayUnavailableException($"the window did not open (see raylib's log above); {DisplayProbe.Advice}");
         }
+        // raylib adds configuration flags to those of earlier windows of the process: drop what this one did not ask for.
+        foreach (var flag in new[] { ConfigFlags.ResizableWindow, ConfigFlags.HiddenWindow })
+        {
+            if ((flags & flag) == 0 && Rl.IsWindowState(flag))
+            {
+                Rl.ClearWindowState(flag);
+            }
+        }
         if (options.Resizable)
         {
             Rl.SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);

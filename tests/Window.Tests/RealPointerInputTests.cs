@@ -67,6 +67,8 @@ public sealed class RealPointerInputTests
         Assert.Equal(new Vector2(600f, 250f + (20f - 380f) * scale), centre);
         Xdotool.Run(session, "mousemove", "--window", window, Text(centre.X), Text(500 - centre.Y), "click", "1");
         StepUntilClicks(session, demo, 1);
+        // The button's tint fades back to highlighted before the picture.
+        session.Step(30);
         GoldenImage.AssertMatches(session.Screenshot("demo-1200x500"), "demo-1200x500");
     }
 

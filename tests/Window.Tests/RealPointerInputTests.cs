@@ -14,13 +14,9 @@ public sealed class RealPointerInputTests
     [Fact]
     public void Every_click_reaches_the_button_however_short_the_press()
     {
-        var title = "GameShell input " + Guid.NewGuid().ToString("N")[..8];
-        using var session = new WindowSession(540, 960, title);
-        var demo = DemoScene.Build();
-        session.Step(3);
+        using var session = OpenDemo(out var demo, out var window);
         Assert.True(session.Window.Pointer.SeesEveryEvent, "the window's event hook is in place");
-        var window = Xdotool.FindWindow(session, title);
-        var centre = RectTransformUtility.WorldToScreenPoint(demo.Button.Target().TransformPoint(new Vector3(demo.Button.Target().Rect.Center, 0f)));
+        var centre = ButtonCentre(demo);
         Xdotool.Run(session, "mousemove", "--window", window, Text(centre.X), Text(960 - centre.Y));
 
         // Press and release back to back, twenty times over: each is one click.
@@ -45,11 +41,7 @@ public sealed class RealPointerInputTests
     [Fact]
     public void After_the_window_is_dragged_to_a_landscape_shape_the_button_is_still_on_screen_and_clickable()
     {
-        var title = "GameShell resize " + Guid.NewGuid().ToString("N")[..8];
-        using var session = new WindowSession(540, 960, title);
-        var demo = DemoScene.Build();
-        session.Step(3);
-        var window = Xdotool.FindWindow(session, title);
+        using var session = OpenDemo(out var demo, out var window);
 
         Xdotool.Run(session, "windowsize", window, "1200", "500");
         for (var frame = 0; Screen.Width != 1200 || Screen.Height != 500; frame++)
@@ -62,14 +54,38 @@ public sealed class RealPointerInputTests
         // Fitted inside 1200×500: scale 500/1920, centred; the button's centre sits 380 units below the panel's 20 up.
         var scale = 500f / 1920f;
         Assert.Equal(scale, demo.Canvas.ScaleFactor);
-        var target = demo.Button.Target();
-        var centre = RectTransformUtility.WorldToScreenPoint(target.TransformPoint(new Vector3(target.Rect.Center, 0f)));
+        var centre = ButtonCentre(demo);
         Assert.Equal(new Vector2(600f, 250f + (20f - 380f) * scale), centre);
         Xdotool.Run(session, "mousemove", "--window", window, Text(centre.X), Text(500 - centre.Y), "click", "1");
         StepUntilClicks(session, demo, 1);
         // The button's tint fades back to highlighted before the picture.
         session.Step(30);
         GoldenImage.AssertMatches(session.Screenshot("demo-1200x500"), "demo-1200x500");
+    }
+
+    // A shown 540×960 window with the demonstration scene, and its X id for xdotool.
+    private static WindowSession OpenDemo(out DemoScene demo, out string window)
+    {
+        var title = "GameShell input " + Guid.NewGuid().ToString("N")[..8];
+        var session = new WindowSession(540, 960, title);
+        try
+        {
+            demo = DemoScene.Build();
+            session.Step(3);
+            window = Xdotool.FindWindow(session, title);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    private static Vector2 ButtonCentre(DemoScene demo)
+    {
+        var target = demo.Button.Target();
+        return RectTransformUtility.WorldToScreenPoint(target.TransformPoint(new Vector3(target.Rect.Center, 0f)));
     }
 
     private static void StepUntilClicks(WindowSession session, DemoScene demo, int clicks)

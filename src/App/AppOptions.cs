@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Raylib;
 
 namespace App;
 
@@ -22,7 +23,7 @@ public sealed class AppOptions
         new("--phone", "FILE", "act as an Android phone: the desktop stand-in activity answers from the table in FILE", (o, v) => o.PhoneFile = v),
         new("--dev-servers", null, "start the dev content and game servers on free loopback ports: a real hot update (Build run mode, their test authority trusted) and the game-server address pointed at them", (o, _) => o.DevServers = true),
         new("--trust-root", "FILE", "trust one extra root certificate (PEM or DER) for HTTPS, e.g. a dev server's test authority", (o, v) => o.TrustRootFile = v),
-        new("--size", "WxH", "window: client size in pixels (default 540x960)", (o, v) => o.WindowSize = Size("--size", v)),
+        new("--size", "WxH", "client size of the window, or the screen of a headless run, in pixels (default 540x960, at least 270x480); the game area fits inside it between bars", (o, v) => o.WindowSize = Size("--size", v)),
         new("--chromium", "FILE", "the browser program behind web views (default: chromium on PATH)", (o, v) => o.ChromiumPath = v),
     ];
 
@@ -134,12 +135,12 @@ public sealed class AppOptions
     {
         var sides = (value ?? string.Empty).Split('x');
         if (sides.Length == 2
-            && int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is > 0 and <= 8192
-            && int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is > 0 and <= 8192)
+            && int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is >= WindowOptions.MinimumWidth and <= 8192
+            && int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is >= WindowOptions.MinimumHeight and <= 8192)
         {
             return (width, height);
         }
-        throw new ArgumentException($"{name} takes a size such as 540x960, not \"{value}\"");
+        throw new ArgumentException($"{name} takes a size such as 540x960, from {WindowOptions.MinimumWidth}x{WindowOptions.MinimumHeight} to 8192x8192, not \"{value}\"");
     }
 
     private sealed record OptionSpec(string Name, string? Value, string Help, Action<AppOptions, string?> Apply);

@@ -6,7 +6,8 @@ namespace App;
 
 /// <summary>
 /// Runs the engine loop without a window on a fixed frame time: the engine sees exactly dt per frame, and
-/// the run is paced to real time unless it is asked to go fast.
+/// the run is paced to real time unless it is asked to go fast. The screen is --size (540×960 by default), as the
+/// window's would be.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -22,8 +23,11 @@ public sealed class HeadlessRunner
         var clock = new ManualClock();
         using var host = new EngineHost(clock);
         var frames = _options.Frames ?? 600;
+        // The same screen as the window would have, so the game area fits the same way.
+        var (width, height) = _options.WindowSize;
+        Engine.UI.Screen.SetSize(width, height);
         EngineConsole.Log(string.Create(CultureInfo.InvariantCulture,
-            $"[App] headless run: {frames} frames of {_options.FrameTime:0.######} s"));
+            $"[App] headless run: {frames} frames of {_options.FrameTime:0.######} s, screen {width}x{height}"));
         boot(host);
         var pace = Stopwatch.StartNew();
         var ran = 0;

@@ -6,18 +6,31 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window's mouse as the engine's pointer: position in screen pixels with y up, the left button as the press.
-/// The window polls it once a frame before the engine's frame; a sample is queued only when something changed (a
-/// wheel turn always counts).
-/// raylib reports button states per frame, so a press and release inside one frame are not seen.
+/// While the window's event hook is in place (<see cref="SeesEveryEvent"/>) every press, release and move that the
+/// window's event poll reports becomes a sample, in order, so a press and release within one frame are a click and two
+/// taps within one frame two clicks; runs of moves with nothing between them are merged into their last position.
+/// Without the hook the mouse is read once a frame, and a press and release between two reads are not seen. A wheel
+/// turn is read once a frame and always makes a sample. The window polls it once a frame before the engine's frame;
+/// the engine reads the samples in its Input phase.
 /// </summary>
 public sealed class RaylibPointerSource : IPointerSource
 {
+    /// <summary>Samples kept for a reader that does not come (the event system off); older ones are dropped.</summary>
+    internal const int MaxPending = 1024;
+
     private readonly List<PointerSample> _pending = new();
+    // Window points (pixels from the top-left corner); turned into screen points at the poll, at the current height.
+    private readonly List<(Vector2 Point, bool IsDown, bool IsMove)> _events = new();
+    private Vector2 _pointer;
+    private bool _down;
     private PointerSample? _last;
 
     internal RaylibPointerSource()
     {
     }
+
+    /// <summary>True when the window's every pointer event arrives here; false when the mouse is read once a frame.</summary>
+    public bool SeesEveryEvent { get; internal set; }
 
     /// <summary>The last sample read from the mouse.</summary>
     public PointerSample Current => _last ?? default;
@@ -31,23 +44,72 @@ public sealed class RaylibPointerSource : IPointerSource
         _pending.Clear();
     }
 
-    /// <summary>Reads the mouse as raylib saw it at the last event poll. Window thread.</summary>
+    /// <summary>The cursor moved to a window point. Called from the window's event poll (window thread).</summary>
+    internal void OnCursorMoved(float x, float y)
+    {
+        _pointer = new Vector2(x, y);
+        if (_events.Count > 0 && _events[^1].IsMove)
+        {
+            _events[^1] = (_pointer, _down, true);
+            return;
+        }
+        _events.Add((_pointer, _down, true));
+    }
+
+    /// <summary>The left button went down or up where the cursor last was. Called from the window's event poll.</summary>
+    internal void OnLeftButton(bool pressed)
+    {
+        _down = pressed;
+        _events.Add((_pointer, pressed, false));
+    }
+
+    /// <summary>
+    /// Turns what the last event poll reported into samples; without the event hook, reads the mouse as raylib saw it
+    /// at that poll. Window thread, before the engine's frame.
+    /// </summary>
     internal void Poll(int windowHeight)
     {
-        var sample = new PointerSample(ToScreen(Rl.GetMousePosition(), windowHeight), Rl.IsMouseButtonDown(MouseButton.Left));
+        PointerSample now;
+        if (SeesEveryEvent)
+        {
+            foreach (var (point, isDown, _) in _events)
+            {
+                Add(new PointerSample(ToScreen(point, windowHeight), isDown));
+            }
+            _events.Clear();
+            now = new PointerSample(ToScreen(_pointer, windowHeight), _down);
+        }
+        else
+        {
+            now = new PointerSample(ToScreen(Rl.GetMousePosition(), windowHeight), Rl.IsMouseButtonDown(MouseButton.Left));
+        }
         var wheel = Rl.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
             // A wheel turn is news even when the mouse stood still; the stored sample keeps no turn to compare with.
-            _last = sample;
-            _pending.Add(sample with { ScrollDelta = wheel });
+            _last = now;
+            Queue(now with { ScrollDelta = wheel });
             return;
         }
+        Add(now);
+    }
+
+    private void Add(PointerSample sample)
+    {
         if (_last == sample)
         {
             return;
         }
         _last = sample;
+        Queue(sample);
+    }
+
+    private void Queue(PointerSample sample)
+    {
+        if (_pending.Count == MaxPending)
+        {
+            _pending.RemoveAt(0);
+        }
         _pending.Add(sample);
     }
 }

@@ -61,6 +61,11 @@ public sealed class RaylibUiRenderer : IUiRenderer, IDisposable
         var indices = drawList.Indices;
         var drawn = 0;
         ResetState();
+        if (drawList.BarColor is { } bars)
+        {
+            var (r, g, b, _) = bars.ToBytes();
+            Rl.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+        }
         // Flipping y reverses the winding, and mirrored graphics have either: UI triangles are never culled.
         Rlgl.DisableBackfaceCulling();
         foreach (var command in drawList.Commands)

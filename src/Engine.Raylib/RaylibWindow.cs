@@ -6,7 +6,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The desktop window: raylib over GLFW/X11 with OpenGL 3.3. Opening it sets <see cref="Screen"/> to the client size
-/// (and again on every resize), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
+/// (and again at the start of the first frame after every resize, before anything is laid out or drawn, so the
+/// canvases never show their old layout; a resizable window does not shrink below
+/// <see cref="WindowOptions.MinimumWidth"/>×<see cref="WindowOptions.MinimumHeight"/>), installs <see cref="Renderer"/> as <see cref="UiSystem.Renderer"/> and
 /// <see cref="Pointer"/> as the event system's pointer source, and <see cref="Audio"/> (when opened with audio) as
 /// <see cref="AudioPlayer.Output"/>. Each frame is <see cref="BeginFrame"/>, the engine's frame, <see cref="EndFrame"/>:
 /// BeginFrame turns window events into engine events (focus → PostFocus, minimise → PostPause, close →
@@ -79,6 +81,11 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"a window needs a positive size, got {options.Width}x{options.Height}");
         }
+        if (options.Resizable && (options.Width < WindowOptions.MinimumWidth || options.Height < WindowOptions.MinimumHeight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options),
+                $"a resizable window is at least {WindowOptions.MinimumWidth}x{WindowOptions.MinimumHeight}, got {options.Width}x{options.Height}");
+        }
         DisplayProbe.EnsureAvailable();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -96,11 +103,28 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new DisplayUnavailableException($"the window did not open (see raylib's log above); {DisplayProbe.Advice}");
         }
+        // raylib adds configuration flags to those of earlier windows of the process: drop what this one did not ask for.
+        foreach (var flag in new[] { ConfigFlags.ResizableWindow, ConfigFlags.HiddenWindow })
+        {
+            if ((flags & flag) == 0 && Rl.IsWindowState(flag))
+            {
+                Rl.ClearWindowState(flag);
+            }
+        }
+        if (options.Resizable)
+        {
+            Rl.SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        }
         // Escape is a game key, not a way out: only closing the window quits.
         Rl.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow(host, options);
         _open = window;
         window.GpuName = Native.Gl.RendererName();
+        window.Pointer.SeesEveryEvent = Native.GlfwPointerHook.TryInstall(window.Pointer, out var problem);
+        if (!window.Pointer.SeesEveryEvent)
+        {
+            EngineConsole.LogWarning($"[Window] the mouse is read once a frame ({problem}): a press and release within one frame are not seen");
+        }
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         UiSystem.Renderer = window.Renderer;
         EventSystem.PointerSource = window.Pointer;
@@ -175,6 +199,11 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"a window needs a positive size, got {width}x{height}");
         }
+        if (_options.Resizable && (width < WindowOptions.MinimumWidth || height < WindowOptions.MinimumHeight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(width),
+                $"a resizable window is at least {WindowOptions.MinimumWidth}x{WindowOptions.MinimumHeight}, got {width}x{height}");
+        }
         if (_inFrame)
         {
             throw new InvalidOperationException("resize between frames, not between BeginFrame and EndFrame");
@@ -227,6 +256,7 @@ public sealed class RaylibWindow : IDisposable
             AudioPlayer.Output = null;
         }
         Audio?.Dispose();
+        Native.GlfwPointerHook.Uninstall();
         Rl.CloseWindow();
         _open = null;
     }

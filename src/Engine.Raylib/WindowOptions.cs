@@ -12,6 +12,14 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "GameShell";
 
+    /// <summary>
+    /// The smallest client size a resizable window can be dragged to: a quarter of the 1080×1920 design resolution
+    /// on each side, so the game area is never drawn below a quarter of its designed size.
+    /// </summary>
+    public const int MinimumWidth = 270;
+
+    public const int MinimumHeight = 480;
+
     /// <summary>The user may resize the window; the engine's screen and canvases follow.</summary>
     public bool Resizable { get; init; } = true;
 

@@ -35,6 +35,38 @@ public sealed class WindowRunnerTests
         Assert.Contains("--screenshot needs the window", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("269x480")]
+    [InlineData("270x479")]
+    [InlineData("960x")]
+    [InlineData("9000x600")]
+    public void A_size_below_the_minimum_or_malformed_is_refused_naming_the_range(string size)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--size", size]));
+
+        Assert.Contains("from 270x480 to 8192x8192", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 540, 960, 0f, 0f, 540f, 960f)]
+    [InlineData(new[] { "--size", "960x600" }, 960, 600, 311.25f, 0f, 337.5f, 600f)]
+    public void A_headless_run_takes_its_screen_from_the_size_and_fits_the_game_area_the_same_way(string[] size, int width, int height,
+        float x, float y, float areaWidth, float areaHeight)
+    {
+        var options = AppOptions.Parse([.. size, "--headless", "--frames", "2", "--fast"]);
+        Rect? area = null;
+        var seen = (0, 0);
+
+        new HeadlessRunner(options).Run(_ =>
+        {
+            seen = (Engine.UI.Screen.Width, Engine.UI.Screen.Height);
+            area = new SceneObject("Canvas", withRectTransform: true).AddComponent<Engine.UI.Canvas>().PixelRect;
+        });
+
+        Assert.Equal((width, height), seen);
+        Assert.Equal(new Rect(x, y, areaWidth, areaHeight), area);
+    }
+
     private sealed class FrameCounter(List<int> frames) : IFrameSystem
     {
         public void Tick() => frames.Add(Time.FrameCount);

@@ -9,13 +9,15 @@ namespace Window.Tests;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    public WindowSession(int width, int height)
+    /// <summary>Opens a hidden fixed-size window; <paramref name="title"/> opens a shown, resizable one of that title (for real input).</summary>
+    public WindowSession(int width, int height, string? title = null)
     {
         RequireDisplay();
         Test = new TestHost();
         try
         {
-            Window = RaylibWindow.Open(Test.Host, new WindowOptions { Width = width, Height = height, Hidden = true, Audio = false, Resizable = false });
+            var options = new WindowOptions { Width = width, Height = height, Hidden = title is null, Audio = false, Resizable = title is not null };
+            Window = RaylibWindow.Open(Test.Host, title is null ? options : options with { Title = title });
         }
         catch
         {

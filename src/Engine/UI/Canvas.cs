@@ -5,9 +5,12 @@ namespace Engine.UI;
 
 /// <summary>
 /// A screen-space overlay that UI elements are drawn on. A root canvas (no enabled canvas above it) drives its own rect:
-/// its size is the screen size divided by <see cref="ScaleFactor"/>, its pivot sits at the centre of the screen and its
-/// scale is the scale factor, so world space is screen pixels (origin bottom-left, y up) and canvas units follow the
-/// reference resolution. It does so when it is enabled, when the screen size or its settings change, and at the start
+/// by default (<see cref="CanvasScaleMode.FitInside"/>) its size is the reference resolution, at the largest scale that
+/// fits inside the screen, centred, so the game area keeps its designed aspect on every window shape and what lies
+/// beside it (<see cref="PixelRect"/>) is bars that draw nothing and take no presses; with
+/// <see cref="CanvasScaleMode.MatchWidthOrHeight"/> its size is the screen size divided by <see cref="ScaleFactor"/>.
+/// Its pivot sits at the centre of the screen and its scale is the scale factor, so world space is screen pixels
+/// (origin bottom-left, y up) and canvas units follow the reference resolution. It does so when it is enabled, when the screen size or its settings change, and at the start
 /// of the Layout phase. A nested canvas draws inline in its parent's hierarchy order unless it overrides sorting; then
 /// its subtree is drawn by its own <see cref="SortingOrder"/> among the canvases. The first canvas to wake installs the
 /// UI frame systems on the running host (<see cref="UiSystem.Install"/>).
@@ -27,8 +30,9 @@ public sealed class Canvas : Behaviour
 
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private float _matchWidthOrHeight = DefaultMatchWidthOrHeight;
+    private CanvasScaleMode _scaleMode;
     private float _scaleFactor = 1f;
-    private (int Screen, Vector2 Reference, float Match) _applied = (-1, default, -1f);
+    private (int Screen, Vector2 Reference, float Match, CanvasScaleMode Mode) _applied = (-1, default, -1f, default);
 
     /// <summary>The resolution the layouts are designed for; the scale factor maps it onto the screen.</summary>
     public Vector2 ReferenceResolution
@@ -45,8 +49,20 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>How a root canvas fits the screen; default <see cref="CanvasScaleMode.FitInside"/>.</summary>
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            ApplyScreen(force: false);
+        }
+    }
+
     /// <summary>
-    /// 0 scales by the width ratio, 1 by the height ratio; values between blend the two logarithmically.
+    /// In <see cref="CanvasScaleMode.MatchWidthOrHeight"/> mode: 0 scales by the width ratio, 1 by the height ratio;
+    /// values between blend the two logarithmically.
     /// Default <see cref="DefaultMatchWidthOrHeight"/>.
     /// </summary>
     public float MatchWidthOrHeight
@@ -58,6 +74,12 @@ public sealed class Canvas : Behaviour
             ApplyScreen(force: false);
         }
     }
+
+    /// <summary>
+    /// The colour of the bars beside the game area of a root canvas; null leaves them to the window's clear colour. The
+    /// bottom-most root canvas that has one gives it (<see cref="DrawList.BarColor"/>).
+    /// </summary>
+    public Color? BarColor { get; set; }
 
     /// <summary>Screen pixels per canvas unit; a nested canvas reports its root's.</summary>
     public float ScaleFactor
@@ -100,8 +122,32 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => SceneObject.RectTransform!;
 
-    /// <summary>The screen area the canvas covers, in pixels.</summary>
-    public Rect PixelRect => new(0f, 0f, Screen.Width, Screen.Height);
+    /// <summary>
+    /// The screen area the canvas covers, in pixels (origin bottom-left): the game area, centred between bars when the
+    /// screen's shape differs from the reference resolution's. A nested canvas reports its root's. Follows the screen
+    /// at once when its size changes.
+    /// </summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var root = RootCanvas;
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            var (scale, size) = root.Fit(screen);
+            var area = size * scale;
+            return new Rect((screen.X - area.X) / 2f, (screen.Y - area.Y) / 2f, area.X, area.Y);
+        }
+    }
+
+    /// <summary>The game area when bars lie beside it, null when it covers the whole screen: what drawing and presses are kept inside.</summary>
+    internal Rect? BarClip
+    {
+        get
+        {
+            var area = PixelRect;
+            return area.XMin <= 0f && area.YMin <= 0f && area.XMax >= Screen.Width && area.YMax >= Screen.Height ? null : area;
+        }
+    }
 
     /// <summary>The root canvas enabled first that is still enabled; null when there is none.</summary>
     public static Canvas? Main
@@ -121,6 +167,10 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Order of first enabling, the tie-break between equal sorting orders.</summary>
     internal int Sequence { get; private set; }
+
+    /// <summary>The largest scale at which the reference resolution fits inside the screen.</summary>
+    public static float ComputeFitInsideScaleFactor(Vector2 screenSize, Vector2 referenceResolution) =>
+        MathF.Min(screenSize.X / referenceResolution.X, screenSize.Y / referenceResolution.Y);
 
     /// <summary>The scale factor for a screen size: by width, by height, or the logarithmic blend of both.</summary>
     public static float ComputeScaleFactor(Vector2 screenSize, Vector2 referenceResolution, float matchWidthOrHeight)
@@ -155,22 +205,22 @@ public sealed class Canvas : Behaviour
     {
         if (IsDestroyed || !IsActiveAndEnabled || !IsRootCanvas)
         {
-            _applied = (-1, default, -1f);
+            _applied = (-1, default, -1f, default);
             return;
         }
-        var key = (Screen.Version, _referenceResolution, _matchWidthOrHeight);
+        var key = (Screen.Version, _referenceResolution, _matchWidthOrHeight, _scaleMode);
         if (!force && key == _applied)
         {
             return;
         }
         _applied = key;
         var screen = new Vector2(Screen.Width, Screen.Height);
-        _scaleFactor = ComputeScaleFactor(screen, _referenceResolution, _matchWidthOrHeight);
+        (_scaleFactor, var size) = Fit(screen);
         var rect = RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = screen / _scaleFactor;
+        rect.SizeDelta = size;
         rect.LocalRotation = Quaternion.Identity;
         rect.LocalScale = new Vector3(_scaleFactor, _scaleFactor, _scaleFactor);
         var centre = new Vector3(screen / 2f, 0f);
@@ -182,6 +232,17 @@ public sealed class Canvas : Behaviour
         {
             rect.Position = centre;
         }
+    }
+
+    // The scale factor and the canvas size in canvas units for a screen size, by the scale mode.
+    private (float Scale, Vector2 Size) Fit(Vector2 screen)
+    {
+        if (_scaleMode == CanvasScaleMode.FitInside)
+        {
+            return (ComputeFitInsideScaleFactor(screen, _referenceResolution), _referenceResolution);
+        }
+        var scale = ComputeScaleFactor(screen, _referenceResolution, _matchWidthOrHeight);
+        return (scale, screen / scale);
     }
 
     internal override void OnAttached()
@@ -229,7 +290,7 @@ public sealed class Canvas : Behaviour
     protected override void OnDisable()
     {
         UiRegistry.RemoveCanvas(this);
-        _applied = (-1, default, -1f);
+        _applied = (-1, default, -1f, default);
         UiRegistry.RescaleRootCanvases();
     }
 }

@@ -18,6 +18,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>The colour the screen is cleared to before the commands (the bars beside the game area), or null for the renderer's own.</summary>
+    public Color? BarColor { get; internal set; }
+
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
 
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
@@ -34,6 +37,7 @@ public sealed class DrawList
     {
         var copy = new DrawList();
         copy._commands.AddRange(_commands);
+        copy.BarColor = BarColor;
         copy._vertices = Vertices.ToArray();
         copy._indices = Indices.ToArray();
         copy._vertexCount = _vertexCount;
@@ -44,6 +48,7 @@ public sealed class DrawList
     internal void Clear()
     {
         _commands.Clear();
+        BarColor = null;
         _vertexCount = 0;
         _indexCount = 0;
     }

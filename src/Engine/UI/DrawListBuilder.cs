@@ -11,6 +11,7 @@ internal static class DrawListBuilder
     public static void Build(DrawList list)
     {
         list.Clear();
+        list.BarColor = BottomBarColor();
         UiTree.Collect(_entries);
         // Meshes are rebuilt after the walk: populating may run custom code that changes the tree.
         foreach (var entry in _entries)
@@ -28,6 +29,22 @@ internal static class DrawListBuilder
     }
 
     public static void Reset() => _entries.Clear();
+
+    // The bars belong to the bottom-most root canvas that colours them (lowest sorting order, then first enabled).
+    private static Color? BottomBarColor()
+    {
+        Canvas? bottom = null;
+        foreach (var canvas in UiRegistry.Canvases)
+        {
+            if (canvas.BarColor is not null && canvas.IsActiveAndEnabled && canvas.IsRootCanvas
+                && (bottom is null || canvas.SortingOrder < bottom.SortingOrder
+                    || (canvas.SortingOrder == bottom.SortingOrder && canvas.Sequence < bottom.Sequence)))
+            {
+                bottom = canvas;
+            }
+        }
+        return bottom?.BarColor;
+    }
 
     private static void Emit(DrawList list, in UiEntry entry)
     {

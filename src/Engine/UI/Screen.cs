@@ -3,8 +3,9 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>
-/// The size of the drawing surface in pixels. Headless runs keep 1080×1920; the window sets its client size at start-up
-/// and on every resize. Setting it rescales every root canvas at once. Main thread only.
+/// The size of the drawing surface in pixels. It starts at 1080×1920; the window sets its client size at start-up and
+/// after every resize, and the app's headless run sets the size it was given. Setting it rescales every root canvas at
+/// once. Main thread only.
 /// </summary>
 public static class Screen
 {

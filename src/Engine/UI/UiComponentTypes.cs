@@ -19,6 +19,7 @@ public static class UiComponentTypes
         registry.Register<Canvas>()
             .Field("referenceResolution", (c, v, x) => c.ReferenceResolution = x.Vector2(v))
             .Field("matchWidthOrHeight", (c, v, x) => c.MatchWidthOrHeight = x.Float(v))
+            .Field("barColor", (c, v, x) => c.BarColor = x.Color(v))
             .Field("sortingOrder", (c, v, x) => c.SortingOrder = x.Int(v))
             .Field("overrideSorting", (c, v, x) => c.OverrideSorting = x.Bool(v));
         registry.Register<CanvasGroup>()

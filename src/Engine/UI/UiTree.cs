@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Walks the enabled canvases in draw order (sorting layers by order, then each subtree depth first) and lists the
-/// enabled graphics with their world matrices, inherited canvas-group alpha and raycast blocking, and clip rectangle.
+/// enabled graphics with their world matrices, inherited canvas-group alpha and raycast blocking, and clip rectangle
+/// (masks, and the root canvas's game area when bars lie beside it).
 /// The Input phase walks once for its raycasts and the Render phase once for the draw list.
 /// </summary>
 internal static class UiTree
@@ -48,7 +49,7 @@ internal static class UiTree
                 parentCanvas *= t.LocalMatrix;
             }
         }
-        var state = new State(layer, entries);
+        var state = new State(layer, entries, root.BarClip);
         Visit(in state, start, isLayerRoot: true, ReferenceEquals(root, layer), parentWorld, parentCanvas, alpha, blocks, clip);
     }
 
@@ -101,6 +102,11 @@ internal static class UiTree
             if (node.Graphic is { } graphic && graphic.IsActiveAndEnabled)
             {
                 var graphicClip = graphic is MaskableGraphic { Maskable: true } ? clip : null;
+                // Every graphic stays inside the game area: the bars beside it draw nothing and take no presses.
+                if (state.Bars is { } area)
+                {
+                    graphicClip = Intersect(graphicClip, area);
+                }
                 state.Entries.Add(new UiEntry(graphic, world, canvas, alpha, blocks, graphicClip, state.Layer));
             }
         }
@@ -117,5 +123,5 @@ internal static class UiTree
 
     private static Rect Intersect(Rect? a, Rect b) => a is { } r ? Rect.Intersect(r, b) : b;
 
-    private readonly record struct State(Canvas Layer, List<UiEntry> Entries);
+    private readonly record struct State(Canvas Layer, List<UiEntry> Entries, Rect? Bars);
 }

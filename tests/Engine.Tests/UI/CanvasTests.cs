@@ -34,6 +34,7 @@ public sealed class CanvasTests : IDisposable
     {
         Screen.SetSize(1080, 1080);
         var canvas = UiTestKit.Canvas();
+        canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.MatchWidthOrHeight = match;
 
         Assert.Equal(scale, canvas.ScaleFactor);

@@ -101,6 +101,11 @@ internal static partial class ProtoSources
     private static ContractMessage ReadMessage(DescriptorProto message, Scope scope, int[] path, string file, string ns, bool topLevel)
     {
         var where = $"{scope.File.Name}: {message.Name}";
+        // protoc gives each proto3 optional field a one-field oneof of its own: name the field, not the oneof.
+        if (message.Field.FirstOrDefault(f => f.Proto3Optional) is { } optional)
+        {
+            throw new InvalidDataException($"{where}.{optional.Name}: optional fields are not part of the contracts");
+        }
         if (message.OneofDecl.Count > 0 || message.EnumType.Count > 0 || message.Extension.Count > 0)
         {
             throw new InvalidDataException($"{where}: oneof, enum and extension declarations are not part of the contracts");
@@ -128,10 +133,6 @@ internal static partial class ProtoSources
     private static ContractField ReadField(FieldDescriptorProto field, DescriptorProto owner, Scope scope, string where, string? comment)
     {
         var ownerName = scope.Parent;
-        if (field.Proto3Optional)
-        {
-            throw new InvalidDataException($"{where}: optional fields are not part of the contracts");
-        }
         var repeated = field.Label == FieldDescriptorProto.Types.Label.Repeated;
         if (repeated && field.Type == FieldDescriptorProto.Types.Type.Message)
         {

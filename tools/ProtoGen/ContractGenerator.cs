@@ -57,7 +57,7 @@ internal static class ContractGenerator
         }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // Written beside and renamed, so a stopped build never leaves half a file.
-        var temporary = path + ".tmp";
+        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         File.WriteAllText(temporary, text);
         File.Move(temporary, path, overwrite: true);
         return true;

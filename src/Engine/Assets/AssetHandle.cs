@@ -7,7 +7,7 @@ namespace Engine.Assets;
 public sealed class AssetHandle : HandleBase
 {
     private readonly AssetProvider _provider;
-    private Action<AssetHandle>? _completed;
+    private HandleCompletion<AssetHandle> _completed;
 
     internal AssetHandle(AssetProvider provider, Type assetType)
         : base(provider.Key.AssetPath)
@@ -28,19 +28,8 @@ public sealed class AssetHandle : HandleBase
     /// </summary>
     public event Action<AssetHandle> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                if (IsValid)
-                {
-                    value(this);
-                }
-                return;
-            }
-            _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completed.Add(this, value);
+        remove => _completed.Remove(value);
     }
 
     private protected override float CurrentProgress => _provider.Progress;
@@ -52,14 +41,9 @@ public sealed class AssetHandle : HandleBase
 
     private protected override void OnReleased()
     {
-        _completed = null;
+        _completed.Clear();
         _provider.Detach(this);
     }
 
-    private protected override void RaiseCompleted()
-    {
-        var handlers = _completed;
-        _completed = null;
-        InvokeEach(handlers, this);
-    }
+    private protected override void RaiseCompleted() => _completed.Raise(this);
 }

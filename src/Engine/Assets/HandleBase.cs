@@ -85,24 +85,4 @@ public abstract class HandleBase
     private protected abstract void OnReleased();
 
     private protected abstract void RaiseCompleted();
-
-    /// <summary>Runs each listener, so one that throws does not keep the others from hearing of the end.</summary>
-    private protected static void InvokeEach<T>(Action<T>? handlers, T handle)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)handler)(handle);
-            }
-            catch (Exception e)
-            {
-                EngineConsole.LogException(e);
-            }
-        }
-    }
 }

@@ -7,7 +7,7 @@ namespace Engine.Assets;
 public sealed class RawFileHandle : HandleBase
 {
     private readonly AssetProvider _provider;
-    private Action<RawFileHandle>? _completed;
+    private HandleCompletion<RawFileHandle> _completed;
 
     internal RawFileHandle(AssetProvider provider)
         : base(provider.Key.AssetPath)
@@ -18,19 +18,8 @@ public sealed class RawFileHandle : HandleBase
     /// <summary>Raised once on the main thread when done; a listener added when already done runs at once.</summary>
     public event Action<RawFileHandle> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                if (IsValid)
-                {
-                    value(this);
-                }
-                return;
-            }
-            _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completed.Add(this, value);
+        remove => _completed.Remove(value);
     }
 
     private protected override float CurrentProgress => _provider.Progress;
@@ -50,14 +39,9 @@ public sealed class RawFileHandle : HandleBase
 
     private protected override void OnReleased()
     {
-        _completed = null;
+        _completed.Clear();
         _provider.Detach(this);
     }
 
-    private protected override void RaiseCompleted()
-    {
-        var handlers = _completed;
-        _completed = null;
-        InvokeEach(handlers, this);
-    }
+    private protected override void RaiseCompleted() => _completed.Raise(this);
 }

@@ -13,7 +13,7 @@ public sealed class SceneHandle : HandleBase
 {
     private readonly AssetHandle _document;
     private readonly MainThreadHop _hop;
-    private Action<SceneHandle>? _completed;
+    private HandleCompletion<SceneHandle> _completed;
     private bool _suspended;
     private bool _activationQueued;
 
@@ -42,19 +42,8 @@ public sealed class SceneHandle : HandleBase
     /// <summary>Raised once on the main thread when done; a listener added when already done runs at once.</summary>
     public event Action<SceneHandle> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                if (IsValid)
-                {
-                    value(this);
-                }
-                return;
-            }
-            _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completed.Add(this, value);
+        remove => _completed.Remove(value);
     }
 
     private protected override float CurrentProgress => _suspended && _document.IsDone ? 0.9f : _document.Progress * 0.9f;
@@ -97,16 +86,11 @@ public sealed class SceneHandle : HandleBase
 
     private protected override void OnReleased()
     {
-        _completed = null;
+        _completed.Clear();
         _document.Release();
     }
 
-    private protected override void RaiseCompleted()
-    {
-        var handlers = _completed;
-        _completed = null;
-        InvokeEach(handlers, this);
-    }
+    private protected override void RaiseCompleted() => _completed.Raise(this);
 
     private void OnDocumentDone()
     {

@@ -16,8 +16,9 @@ public sealed class BuildConfig
     /// <summary>Where <see cref="Current"/> loads from, relative to the app's base directory.</summary>
     public const string DefaultRelativePath = "config/build.json";
 
-    private static readonly object _gate = new();
-    private static BuildConfig? _current;
+    private const string Kind = "Build configuration";
+
+    private static readonly ConfigSlot<BuildConfig> _slot = new(() => Read(Path.Combine(Application.DataPath, DefaultRelativePath)));
 
     private readonly byte[] _encrKey;
     private readonly byte[] _aes2Key;
@@ -42,16 +43,7 @@ public sealed class BuildConfig
     /// The configuration in use: the one given to <see cref="Use"/> or <see cref="Load"/>, else
     /// <see cref="DefaultRelativePath"/> under the app's base directory, loaded at first use. Any thread.
     /// </summary>
-    public static BuildConfig Current
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _current ??= Read(Path.Combine(Application.DataPath, DefaultRelativePath));
-            }
-        }
-    }
+    public static BuildConfig Current => _slot.Current;
 
     /// <summary>The file the values came from, or "(memory)".</summary>
     public string Source { get; }
@@ -80,36 +72,12 @@ public sealed class BuildConfig
     }
 
     /// <summary>Reads and validates a file without installing it.</summary>
-    public static BuildConfig Read(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Build configuration {path}: cannot be read ({e.Message}).", e);
-        }
-        return Parse(json, path);
-    }
+    public static BuildConfig Read(string path) => Parse(ConfigFile.ReadText(path, Kind), path);
 
     /// <summary>Validates JSON text; <paramref name="source"/> names it in error messages.</summary>
     public static BuildConfig Parse(string json, string source)
     {
-        ArgumentNullException.ThrowIfNull(json);
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Build configuration {source}: not valid JSON ({e.Message}).", e);
-        }
-        using (document)
+        using (var document = ConfigFile.Parse(json, Kind, source))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -127,23 +95,10 @@ public sealed class BuildConfig
     }
 
     /// <summary>Makes <paramref name="config"/> the one in use (tests, tools).</summary>
-    public static void Use(BuildConfig config)
-    {
-        ArgumentNullException.ThrowIfNull(config);
-        lock (_gate)
-        {
-            _current = config;
-        }
-    }
+    public static void Use(BuildConfig config) => _slot.Use(config);
 
     /// <summary>Test hook: forgets the configuration in use, so the next use loads the default file again.</summary>
-    public static void Reset()
-    {
-        lock (_gate)
-        {
-            _current = null;
-        }
-    }
+    public static void Reset() => _slot.Reset();
 
     // Sizes only: the values are secrets of the build.
     public override string ToString() =>

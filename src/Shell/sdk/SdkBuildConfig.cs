@@ -25,8 +25,8 @@ public sealed class SdkBuildConfig
     ];
 
     private static readonly string[] _topTexts = ["bigNumberAppIdQovt", "bigNumberAppId", "kuaishouStatsAppId"];
-    private static readonly object _gate = new();
-    private static SdkBuildConfig? _current;
+    private const string Kind = "SDK configuration";
+    private static readonly ConfigSlot<SdkBuildConfig> _slot = new(() => Read(Path.Combine(Application.DataPath, DefaultRelativePath)));
 
     private readonly Dictionary<string, string> _texts;
 
@@ -38,16 +38,7 @@ public sealed class SdkBuildConfig
     }
 
     /// <summary>The configuration given to <see cref="Use"/>, else <see cref="DefaultRelativePath"/> loaded at first use.</summary>
-    public static SdkBuildConfig Current
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _current ??= Read(Path.Combine(Application.DataPath, DefaultRelativePath));
-            }
-        }
-    }
+    public static SdkBuildConfig Current => _slot.Current;
 
     public string Source { get; }
 
@@ -64,35 +55,11 @@ public sealed class SdkBuildConfig
     public string ConstText(string name) =>
         _texts.TryGetValue("constDefine." + name, out var value) ? value : throw new KeyNotFoundException($"no SDK setting \"{name}\"");
 
-    public static SdkBuildConfig Read(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"SDK configuration {path}: cannot be read ({e.Message}).", e);
-        }
-        return Parse(json, path);
-    }
+    public static SdkBuildConfig Read(string path) => Parse(ConfigFile.ReadText(path, Kind), path);
 
     public static SdkBuildConfig Parse(string json, string source = "(memory)")
     {
-        ArgumentNullException.ThrowIfNull(json);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            // The parser's message quotes no values, only positions.
-            throw new InvalidDataException($"SDK configuration {source}: not valid JSON ({e.Message}).", e);
-        }
-        using (document)
+        using (var document = ConfigFile.Parse(json, Kind, source))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
@@ -118,23 +85,10 @@ public sealed class SdkBuildConfig
     }
 
     /// <summary>Makes <paramref name="config"/> the one in use (tests, tools).</summary>
-    public static void Use(SdkBuildConfig config)
-    {
-        ArgumentNullException.ThrowIfNull(config);
-        lock (_gate)
-        {
-            _current = config;
-        }
-    }
+    public static void Use(SdkBuildConfig config) => _slot.Use(config);
 
     /// <summary>Test hook: the next use loads the default file again.</summary>
-    public static void Reset()
-    {
-        lock (_gate)
-        {
-            _current = null;
-        }
-    }
+    public static void Reset() => _slot.Reset();
 
     // Counts only: the values are accounts of the outside SDKs.
     public override string ToString() => $"SdkBuildConfig({Source}: {_texts.Count + 1} settings)";

@@ -28,7 +28,7 @@ public sealed class DefaultStartupServices : IStartupServices
 
     public Task<AudioClip?> LoadClickSound(string assetPath) => ResManager.Instance!.LoadAsync_AutoRelease<AudioClip>(assetPath);
 
-    public bool StartScripts()
+    public void StartScripts()
     {
         var host = LuaSvrManagerNew.getInstance();
         if (!host.IsAlive())
@@ -36,7 +36,6 @@ public sealed class DefaultStartupServices : IStartupServices
             throw new InvalidOperationException("LuaSvrManagerNew: there is no script host (no \"Singleton\" object for the SDK manager to put it on)");
         }
         host.initialize();
-        return true;
     }
 
     public void CallLoginEntry() => LuaSvrManagerNew.Instance!.DoLuaLoginLogic();

@@ -109,10 +109,7 @@ public class GameStart : Behaviour
         // The desktop has no screen sleep to switch off; the frame rate is the part that applies.
         UtilTools.SetFPS(FPSLevel.Normal);
         LLog.LogGreen("Lua初始化");
-        if (!Services.StartScripts())
-        {
-            return true;
-        }
+        Services.StartScripts();
         LLog.LogGreen("开始走登录账号逻辑");
         if (loading.IsAlive())
         {

@@ -22,8 +22,8 @@ public interface IStartupServices
     /// <summary>The click sound at the asset path, or none when it is not an audio clip. Throws the package's error when it cannot load.</summary>
     Task<AudioClip?> LoadClickSound(string assetPath);
 
-    /// <summary>Creates the script host and runs the scripts' start-up; true once started, false to stop the game start there. Throws when there is no host.</summary>
-    bool StartScripts();
+    /// <summary>Creates the script host and runs the scripts' start-up. Throws when there is no host, which ends the game start there.</summary>
+    void StartScripts();
 
     /// <summary>Calls the scripts' login entry ("LoginEnter"); a missing one fails with a null-reference error.</summary>
     void CallLoginEntry();

@@ -40,10 +40,14 @@ internal sealed class RecordingStartupServices : IStartupServices
         return Task.FromResult<AudioClip?>(null);
     }
 
-    public bool StartScripts()
+    public void StartScripts()
     {
         Calls.Add("scripts");
-        return HasScriptHost;
+        if (!HasScriptHost)
+        {
+            // What the real call does when there is no host to start.
+            throw new InvalidOperationException("LuaSvrManagerNew: there is no script host");
+        }
     }
 
     public void CallLoginEntry() => Calls.Add("login");

@@ -79,6 +79,7 @@ public sealed class StartupSequenceTests : IDisposable
         _app.T.StepFrames(5);
 
         Assert.Contains("Lua初始化", _app.Log);
+        Assert.Contains("[GameStart] 启动流程中断: InvalidOperationException: LuaSvrManagerNew: there is no script host", _app.Log);
         Assert.DoesNotContain("开始走登录账号逻辑", _app.Log);
         Assert.True(_app.IsShown(StartupScreen.Loading));
         Assert.DoesNotContain("login", _app.Services.Calls);

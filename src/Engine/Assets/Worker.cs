@@ -8,39 +8,9 @@ namespace Engine.Assets;
 /// </summary>
 internal static class Worker
 {
-    public static async Task<T> Run<T>(MainThreadHop hop, Func<T> work)
-    {
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        try
-        {
-            result = await Task.Run(work).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            failure = ExceptionDispatchInfo.Capture(e);
-        }
-        await hop;
-        failure?.Throw();
-        return result;
-    }
+    public static Task<T> Run<T>(MainThreadHop hop, Func<T> work) => Resume(hop, Task.Run(work));
 
-    public static async Task<T> Run<T>(MainThreadHop hop, Func<Task<T>> work)
-    {
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        try
-        {
-            result = await Task.Run(work).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            failure = ExceptionDispatchInfo.Capture(e);
-        }
-        await hop;
-        failure?.Throw();
-        return result;
-    }
+    public static Task<T> Run<T>(MainThreadHop hop, Func<Task<T>> work) => Resume(hop, Task.Run(work));
 
     /// <summary>Awaits a task that ends on the main thread (or anywhere) and resumes on the main thread.</summary>
     public static async Task<T> Resume<T>(MainThreadHop hop, Task<T> task)

@@ -1,18 +1,21 @@
+extern alias protogen;
+
 using System.Reflection;
 using System.Runtime.Loader;
 using Engine.Assets;
 using Engine.Lua;
+using Google.Protobuf.Reflection;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using ProtoBuf;
-using ProtoGen;
+using protogen::ProtoGen;
 
 namespace Tools.Tests.Protocol;
 
 /// <summary>
 /// The contract generator on .proto files of its own: a message added to a copy of the shipped sources comes out as a
-/// contract class that compiles with the catalogue and travels by its id, with its id in ProtoID and in the scripts'
-/// table; sources the classes cannot state are refused by name; and the checked-in scripts' table is what the
+/// contract class that compiles with the catalogue and travels by its id, with its id in ProtoID, in the scripts'
+/// table and in the scripts' descriptor sets; sources the classes cannot state are refused by name; and the checked-in scripts' table is what the
 /// generator writes for the shipped sources.
 /// </summary>
 public sealed class ContractGeneratorTests : IDisposable
@@ -46,13 +49,16 @@ public sealed class ContractGeneratorTests : IDisposable
     [Fact]
     public void A_message_added_to_a_proto_file_gives_its_class_its_id_and_the_scripts_id()
     {
+        // A content folder of its own, so the descriptor sets can be written beside the sources as the build does.
+        var sources = Path.Combine(_folder, "Assets", "RawProto");
+        Directory.CreateDirectory(sources);
         foreach (var file in Directory.GetFiles(ShippedFolder, "*.proto"))
         {
-            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+            File.Copy(file, Path.Combine(sources, Path.GetFileName(file)));
         }
-        File.AppendAllText(Path.Combine(_folder, "sc.proto"), AddedMessage);
+        File.AppendAllText(Path.Combine(sources, "sc.proto"), AddedMessage);
 
-        var (csharp, lua) = ContractGenerator.Generate(_folder, protocPath: null);
+        var (csharp, lua) = ContractGenerator.Generate(sources, protocPath: null);
 
         Assert.Contains("sc/sc_added_probe.cs", csharp.Keys);
         var assembly = Compile(csharp);
@@ -92,6 +98,13 @@ public sealed class ContractGeneratorTests : IDisposable
         vm.SetGlobal("ids", table[0]);
         Assert.Equal(1099L, vm.DoString("return ids.sc_added_probe")[0]);
         Assert.Equal(1L, vm.DoString("return ids.cs_ping")[0]);
+
+        // The scripts' schemas: sc.pd beside the sources now holds the message; a second write changes nothing.
+        Assert.Equal(3, SchemaSets.WriteBeside(sources, protocPath: null, new List<string>()));
+        var set = FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(Path.Combine(sources, "sc.pd")));
+        Assert.Contains(set.File.Single(f => f.Name == "sc.proto").MessageType, m => m.Name == "sc_added_probe");
+        Assert.Equal(0, SchemaSets.WriteBeside(sources, protocPath: null, new List<string>()));
+        Assert.Throws<InvalidDataException>(() => SchemaSets.WriteBeside(_folder, protocPath: null, new List<string>()));
     }
 
     [Theory]

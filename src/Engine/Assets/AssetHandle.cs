@@ -7,7 +7,7 @@ namespace Engine.Assets;
 public sealed class AssetHandle : HandleBase
 {
     private readonly AssetProvider _provider;
-    private HandleCompletion<AssetHandle> _completed;
+    private CompletionListeners<AssetHandle> _completed;
 
     internal AssetHandle(AssetProvider provider, Type assetType)
         : base(provider.Key.AssetPath)
@@ -28,7 +28,7 @@ public sealed class AssetHandle : HandleBase
     /// </summary>
     public event Action<AssetHandle> Completed
     {
-        add => _completed.Add(this, value);
+        add => _completed.Add(this, value, IsDone, runWhenLate: IsValid);
         remove => _completed.Remove(value);
     }
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Engine.Core;
 
 namespace Engine.Assets;
 
@@ -11,7 +10,7 @@ namespace Engine.Assets;
 public abstract class AssetOperation
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<AssetOperation>? _completed;
+    private CompletionListeners<AssetOperation> _completed;
 
     public OperationStatus Status { get; private set; }
 
@@ -29,16 +28,8 @@ public abstract class AssetOperation
     /// <summary>Raised once on the main thread when done; a handler added afterwards runs at once.</summary>
     public event Action<AssetOperation> Completed
     {
-        add
-        {
-            if (IsDone)
-            {
-                value(this);
-                return;
-            }
-            _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completed.Add(this, value, IsDone);
+        remove => _completed.Remove(value);
     }
 
     public TaskAwaiter GetAwaiter() => Task.GetAwaiter();
@@ -67,23 +58,8 @@ public abstract class AssetOperation
         }
         Status = status;
         Error = error;
-        var handlers = _completed;
-        _completed = null;
-        if (handlers is not null)
-        {
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    ((Action<AssetOperation>)handler)(this);
-                }
-                catch (Exception e)
-                {
-                    // One failing listener must not keep the others or the awaiting code from hearing of the end.
-                    EngineConsole.LogException(e);
-                }
-            }
-        }
+        // One failing listener must not keep the others or the awaiting code from hearing of the end.
+        _completed.Raise(this);
         _done.TrySetResult();
     }
 }

@@ -7,7 +7,7 @@ namespace Engine.Assets;
 public sealed class RawFileHandle : HandleBase
 {
     private readonly AssetProvider _provider;
-    private HandleCompletion<RawFileHandle> _completed;
+    private CompletionListeners<RawFileHandle> _completed;
 
     internal RawFileHandle(AssetProvider provider)
         : base(provider.Key.AssetPath)
@@ -18,7 +18,7 @@ public sealed class RawFileHandle : HandleBase
     /// <summary>Raised once on the main thread when done; a listener added when already done runs at once.</summary>
     public event Action<RawFileHandle> Completed
     {
-        add => _completed.Add(this, value);
+        add => _completed.Add(this, value, IsDone, runWhenLate: IsValid);
         remove => _completed.Remove(value);
     }
 

@@ -13,7 +13,7 @@ public sealed class SceneHandle : HandleBase
 {
     private readonly AssetHandle _document;
     private readonly MainThreadHop _hop;
-    private HandleCompletion<SceneHandle> _completed;
+    private CompletionListeners<SceneHandle> _completed;
     private bool _suspended;
     private bool _activationQueued;
 
@@ -42,7 +42,7 @@ public sealed class SceneHandle : HandleBase
     /// <summary>Raised once on the main thread when done; a listener added when already done runs at once.</summary>
     public event Action<SceneHandle> Completed
     {
-        add => _completed.Add(this, value);
+        add => _completed.Add(this, value, IsDone, runWhenLate: IsValid);
         remove => _completed.Remove(value);
     }
 

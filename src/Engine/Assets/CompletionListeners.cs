@@ -3,21 +3,21 @@ using Engine.Core;
 namespace Engine.Assets;
 
 /// <summary>
-/// The listeners of one handle's completion event: a listener added once the handle is done runs at once (unless the
-/// handle was released); the others run once, when <see cref="Raise"/> ends the handle. A field of the handle; main
-/// thread.
+/// The listeners of one completion event of a handle or an operation: a listener added once its owner is done runs at
+/// once (when <c>runWhenLate</c>: a released handle runs none); the others run once, when <see cref="Raise"/> ends the
+/// owner. A field of the owner; main thread.
 /// </summary>
-internal struct HandleCompletion<T> where T : HandleBase
+internal struct CompletionListeners<T> where T : class
 {
     private Action<T>? _handlers;
 
-    public void Add(T handle, Action<T> value)
+    public void Add(T owner, Action<T> value, bool done, bool runWhenLate = true)
     {
-        if (handle.IsDone)
+        if (done)
         {
-            if (handle.IsValid)
+            if (runWhenLate)
             {
-                value(handle);
+                value(owner);
             }
             return;
         }
@@ -28,8 +28,8 @@ internal struct HandleCompletion<T> where T : HandleBase
 
     public void Clear() => _handlers = null;
 
-    /// <summary>Runs each listener once, so one that throws does not keep the others from hearing of the end.</summary>
-    public void Raise(T handle)
+    /// <summary>Runs each listener once; one that throws is logged and does not keep the others from hearing of the end.</summary>
+    public void Raise(T owner)
     {
         var handlers = _handlers;
         _handlers = null;
@@ -41,7 +41,7 @@ internal struct HandleCompletion<T> where T : HandleBase
         {
             try
             {
-                ((Action<T>)handler)(handle);
+                ((Action<T>)handler)(owner);
             }
             catch (Exception e)
             {

@@ -189,6 +189,17 @@ helpers.fixed = function(f, n)
   return maker(f)
 end
 
+-- Any number of arguments, one result (constructors).
+helpers.single = function(f)
+  return function(...)
+    local r, m = f(...)
+    if r == FAIL then
+      error(m, 2)
+    end
+    return r
+  end
+end
+
 -- A function that raises one fixed message (a module that cannot be loaded, for example).
 helpers.raiser = function(message)
   return function() error(message, 2) end
@@ -209,18 +220,43 @@ helpers.traceback = function(e)
   return traceback(e, 2)
 end
 
--- __index of bound objects: methods come from a per-type cache table, everything else from the C# getter.
-helpers.make_index = function(cache, getter)
+-- __index of bound objects: methods come from a per-type cache table, properties and fields read before from
+-- their own accessor, everything else from the C# getter.
+helpers.make_index = function(cache, getters, getter)
   return function(obj, key)
     local v = cache[key]
     if v ~= nil then
       return v
+    end
+    local g = getters[key]
+    if g ~= nil then
+      local r, m = g(obj)
+      if r == FAIL then
+        error(m, 2)
+      end
+      return r
     end
     local r, m = getter(obj, key)
     if r == FAIL then
       error(m, 2)
     end
     return r
+  end
+end
+
+-- __newindex of bound objects: properties and fields written before through their own setter.
+helpers.make_newindex = function(setters, setter)
+  return function(obj, key, value)
+    local f = setters[key]
+    local r, m
+    if f ~= nil then
+      r, m = f(obj, key, value)
+    else
+      r, m = setter(obj, key, value)
+    end
+    if r == FAIL then
+      error(m, 2)
+    end
   end
 end
 

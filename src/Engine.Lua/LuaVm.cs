@@ -172,7 +172,8 @@ public sealed partial class LuaVm : IDisposable
         foreach (var (field, key) in new[]
                  {
                      ("wrap", LuaWrappers.WrapKey), ("fixed", LuaWrappers.FixedKey), ("raiser", LuaWrappers.RaiserKey),
-                     ("ffi_open", LuaWrappers.FfiKey),
+                     ("ffi_open", LuaWrappers.FfiKey), ("single", LuaWrappers.SingleKey),
+                     ("make_newindex", LuaWrappers.MakeNewIndexKey),
                  })
         {
             _state.GetField(-1, field);

@@ -1,3 +1,4 @@
+using Engine.Lua.Interop;
 using KeraLua;
 
 namespace Engine.Lua.Binding;
@@ -61,7 +62,7 @@ internal static partial class ArgReader
     /// </summary>
     public static int Score(ArgType type, LuaState s, ObjectTranslator t, int idx)
     {
-        var luaType = s.Type(idx);
+        var luaType = (LuaType)LuaFast.Type(s.Handle, idx);
         var isNil = luaType is LuaType.Nil or LuaType.None;
         switch (type.Kind)
         {
@@ -98,6 +99,9 @@ internal static partial class ArgReader
                 return 2;
             case ArgKind.Struct when isNil:
                 return -1;
+            case ArgKind.Struct when luaType == LuaType.UserData && t.InlineAt(s, idx, out _) is { } inline:
+                // Scored in place: an inline struct is only ever its own type.
+                return inline.Type == type.Type ? 4 : -1;
         }
         if (isNil)
         {

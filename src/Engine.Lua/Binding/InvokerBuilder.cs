@@ -57,17 +57,33 @@ internal static class InvokerBuilder
         var top = Expression.Parameter(typeof(int), "top");
         if (method is null)
         {
-            var zero = Expression.Block(StackExpressions.Push(Expression.Convert(Expression.New(structType!), typeof(object)), s, t), Expression.Constant(1));
+            Expression made = Expression.New(structType!);
+            var zero = Expression.Block(StackExpressions.Push(InlineValue.IsInline(structType!) ? made : Expression.Convert(made, typeof(object)), s, t), Expression.Constant(1));
             return Expression.Lambda<OverloadInvoker>(zero, s, t, start, top).Compile();
         }
         var isInstance = !method.IsStatic && method is MethodInfo;
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         Expression? target = null;
+        Expression? writeBack = null;
         Expression first = start;
         if (isInstance)
         {
-            target = StackExpressions.Target(method.DeclaringType!, s, t, start);
+            var declaring = method.DeclaringType!;
+            if (InlineValue.IsInline(declaring))
+            {
+                // The struct is copied out of its userdata; a method that may change it stores it back.
+                var local = Expression.Variable(declaring, "target");
+                variables.Add(local);
+                var mayChange = !declaring.IsDefined(typeof(System.Runtime.CompilerServices.IsReadOnlyAttribute), false) &&
+                                !method.IsDefined(typeof(System.Runtime.CompilerServices.IsReadOnlyAttribute), false);
+                body.Add(StackExpressions.InlineTarget(declaring, s, t, start, local, mayChange, out writeBack));
+                target = local;
+            }
+            else
+            {
+                target = StackExpressions.Target(declaring, s, t, start);
+            }
             first = Expression.Add(start, Expression.Constant(1));
         }
         var parameters = method.GetParameters();
@@ -120,13 +136,17 @@ internal static class InvokerBuilder
         var count = 0;
         if (call.Type != typeof(void))
         {
-            var boxedStruct = method is ConstructorInfo && call.Type.IsValueType;
+            var boxedStruct = method is ConstructorInfo && call.Type.IsValueType && !InlineValue.IsInline(call.Type);
             body.Add(StackExpressions.Push(boxedStruct ? Expression.Convert(call, typeof(object)) : call, s, t));
             count++;
         }
         else
         {
             body.Add(call);
+        }
+        if (writeBack is not null)
+        {
+            body.Add(writeBack);
         }
         foreach (var local in byRefs)
         {

@@ -13,11 +13,21 @@ internal static class LuaWrappers
     public const string FixedKey = "engine.lua.fixed";
     public const string RaiserKey = "engine.lua.raiser";
     public const string FfiKey = "engine.lua.ffi";
+    public const string SingleKey = "engine.lua.single";
+    public const string MakeNewIndexKey = "engine.lua.make_newindex";
 
     /// <summary>Replaces the function on top of the stack by its wrapper (any number of arguments and results).</summary>
     public static void Wrap(LuaState s)
     {
         s.GetField(LuaRegistry.Index, WrapKey);
+        s.Insert(-2);
+        s.Call(1, 1);
+    }
+
+    /// <summary>As <see cref="Wrap"/>, for functions that give one result (no vararg results to pass on).</summary>
+    public static void WrapSingle(LuaState s)
+    {
+        s.GetField(LuaRegistry.Index, SingleKey);
         s.Insert(-2);
         s.Call(1, 1);
     }

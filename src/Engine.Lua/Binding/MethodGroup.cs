@@ -80,7 +80,18 @@ internal sealed class MethodGroup : BoundMember
         var overload = _single;
         if (overload is null || !overload.AcceptsCount(overload.ArgCount(start, top)))
         {
-            overload = _overloads.Length == 1 ? Single(s, start, top) : Choose(s, start, top);
+            if (_overloads.Length == 1)
+            {
+                overload = Single(s, start, top);
+            }
+            else if (OnlyCandidate(start, top) is { } only)
+            {
+                return InvokeOnlyCandidate(s, only, start, top);
+            }
+            else
+            {
+                overload = Choose(s, start, top);
+            }
         }
         return overload.Invoke(s, _translator, start, top);
     }
@@ -138,6 +149,38 @@ internal sealed class MethodGroup : BoundMember
             throw new ScriptCallException($"'{Name}' takes {expected} argument(s), got {Math.Max(0, count)} ({Name}({overload.Signature}))");
         }
         return overload;
+    }
+
+    private Overload? OnlyCandidate(int start, int top)
+    {
+        Overload? only = null;
+        foreach (var overload in _overloads)
+        {
+            if (overload.AcceptsCount(overload.ArgCount(start, top)))
+            {
+                if (only is not null)
+                {
+                    return null;
+                }
+                only = overload;
+            }
+        }
+        return only;
+    }
+
+    // One overload for the argument count is called without scoring: its typed reads check every argument. Only
+    // when one of them refuses is the score taken, so the message is the one scoring would have given.
+    private int InvokeOnlyCandidate(LuaState s, Overload overload, int start, int top)
+    {
+        try
+        {
+            return overload.Invoke(s, _translator, start, top);
+        }
+        catch (ScriptArgumentException) when (overload.Score(s, _translator, start, top) < 0)
+        {
+            CheckTarget(s, _overloads[0], start);
+            throw new ScriptCallException(NoMatch(s, start, top));
+        }
     }
 
     private Overload Choose(LuaState s, int start, int top)

@@ -15,7 +15,7 @@ internal sealed partial class ObjectTranslator
     {
         if (!_metatableRefs.TryGetValue(runtimeType, out var reference))
         {
-            reference = CreateMetatable(s, runtimeType);
+            reference = CreateMetatable(s, runtimeType, collect: true);
             _metatableRefs[runtimeType] = reference;
         }
         s.RawGetInteger(LuaRegistry.Index, reference);
@@ -58,7 +58,8 @@ internal sealed partial class ObjectTranslator
         return BindingOf(runtimeType);
     }
 
-    private int CreateMetatable(LuaState s, Type runtimeType)
+    // Inline structs hold no slot, so their userdata need no __gc.
+    private int CreateMetatable(LuaState s, Type runtimeType, bool collect)
     {
         var binding = BindingForObject(runtimeType);
         s.NewTable();
@@ -66,13 +67,15 @@ internal sealed partial class ObjectTranslator
         s.SetField(-2, "__name");
         s.PushString("script object");
         s.SetField(-2, "__metatable");
-        SetRef(s, "__gc", _gcRef);
+        if (collect)
+        {
+            SetRef(s, "__gc", _gcRef);
+        }
         SetRef(s, "__eq", _eqRef);
         SetRef(s, "__tostring", _toStringRef);
-        PushIndex(s, binding, binding.InstanceCacheRef, Thunks.Index);
+        PushIndex(s, binding, binding.InstanceCacheRef, binding.InstanceGettersRef, Thunks.Index);
         s.SetField(-2, "__index");
-        PushClosure(s, Thunks.NewIndex, binding);
-        LuaWrappers.WrapFixed(s, 3);
+        PushNewIndex(s, binding, binding.InstanceSettersRef, Thunks.NewIndex);
         s.SetField(-2, "__newindex");
         if (binding.Invoke is { } invoke)
         {
@@ -102,13 +105,19 @@ internal sealed partial class ObjectTranslator
         s.SetField(-2, "__metatable");
         s.PushString("CS." + (ScriptTypeRegistry.PathOf(type) ?? ScriptNames.TypeName(type)));
         s.SetField(-2, "__name");
-        PushIndex(s, binding, binding.StaticCacheRef, Thunks.StaticIndex);
+        PushIndex(s, binding, binding.StaticCacheRef, binding.StaticGettersRef, Thunks.StaticIndex);
         s.SetField(-2, "__index");
-        PushClosure(s, Thunks.StaticNewIndex, binding);
-        LuaWrappers.WrapFixed(s, 3);
+        PushNewIndex(s, binding, binding.StaticSettersRef, Thunks.StaticNewIndex);
         s.SetField(-2, "__newindex");
         PushClosure(s, Thunks.Construct, binding);
-        LuaWrappers.Wrap(s);
+        if (binding.Constructors is { } constructors && constructors.Overloads.All(o => !o.HasOut))
+        {
+            LuaWrappers.WrapSingle(s);
+        }
+        else
+        {
+            LuaWrappers.Wrap(s);
+        }
         s.SetField(-2, "__call");
         PushClosure(s, Thunks.TypeToString, binding);
         LuaWrappers.WrapFixed(s, 1);
@@ -121,20 +130,23 @@ internal sealed partial class ObjectTranslator
         return s.Ref(LuaRegistry.Index);
     }
 
-    // __index = make_index(cache, getter): cached methods are found in Lua without a call into C#.
-    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, LuaFunction getter)
+    // __index = make_index(cache, getters, getter): cached methods are found in Lua without a call into C#, and
+    // a property or field read once calls its own accessor closure, with no name lookup in C#.
+    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, int gettersRef, IntPtr getter)
     {
         s.RawGetInteger(LuaRegistry.Index, MakeIndexRef);
         s.RawGetInteger(LuaRegistry.Index, cacheRef);
+        s.RawGetInteger(LuaRegistry.Index, gettersRef);
         PushClosure(s, getter, binding);
-        s.Call(2, 1);
+        s.Call(3, 1);
     }
 
-    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, IntPtr getter)
+    // __newindex = make_newindex(setters, setter): likewise for writes.
+    private void PushNewIndex(LuaState s, TypeBinding binding, int settersRef, IntPtr setter)
     {
-        s.RawGetInteger(LuaRegistry.Index, MakeIndexRef);
-        s.RawGetInteger(LuaRegistry.Index, cacheRef);
-        PushClosure(s, getter, binding);
+        s.GetField(LuaRegistry.Index, LuaWrappers.MakeNewIndexKey);
+        s.RawGetInteger(LuaRegistry.Index, settersRef);
+        PushClosure(s, setter, binding);
         s.Call(2, 1);
     }
 

@@ -23,12 +23,18 @@ internal sealed partial class ObjectTranslator
 
     /// <summary>
     /// Pushes the object as userdata. A reference type pushed again gives the same userdata while Lua still holds
-    /// it (a weak-valued cache table keyed by slot); value types are boxed copies.
+    /// it (a weak-valued cache table keyed by slot); structs without references are copied into the userdata
+    /// (<see cref="InlineValue"/>), other value types are boxed copies.
     /// </summary>
     public void PushUserdata(LuaState s, object value)
     {
         var type = value.GetType();
         var identity = !type.IsValueType;
+        if (!identity && InlineValue.For(type) is { } inline)
+        {
+            inline.PushBoxed(s, this, value);
+            return;
+        }
         if (identity && _identity.TryGetValue(value, out var known))
         {
             s.RawGetInteger(LuaRegistry.Index, _cacheRef);
@@ -68,7 +74,7 @@ internal sealed partial class ObjectTranslator
         var l = s.Handle;
         if (LuaFast.RawLen(l, idx) != UserdataSize)
         {
-            return null;
+            return InlineAt(s, idx, out var inlineBlock) is { } inline ? inline.Box(inlineBlock) : null;
         }
         var block = LuaFast.ToUserData(l, idx);
         if (block == IntPtr.Zero)

@@ -58,6 +58,10 @@ internal static class StackExpressions
         {
             return Expression.Call(Method(typeof(ArgReader), nameof(ArgReader.ReadEnum)).MakeGenericMethod(type), s, idx);
         }
+        if (InlineValue.IsInline(type))
+        {
+            return Expression.Call(InlineMethod(type, nameof(InlineValue<int>.Read)), s, t, idx);
+        }
         return Expression.Call(Method(typeof(ArgReader), nameof(ArgReader.ReadValue)).MakeGenericMethod(type), s, t, idx);
     }
 
@@ -72,6 +76,10 @@ internal static class StackExpressions
         if (type.IsEnum)
         {
             return Expression.Call(Method(typeof(ValuePusher), nameof(ValuePusher.PushEnum)).MakeGenericMethod(type), s, value);
+        }
+        if (InlineValue.IsInline(type))
+        {
+            return Expression.Call(InlineMethod(type, nameof(InlineValue<int>.Push)), s, t, value);
         }
         return Expression.Call(Method(typeof(ValuePusher), nameof(ValuePusher.PushValue)).MakeGenericMethod(type), s, t, value);
     }
@@ -91,9 +99,23 @@ internal static class StackExpressions
         return Expression.Block(new[] { raw }, Cast(checkedObject, type));
     }
 
+    /// <summary>
+    /// The target of an inline struct, copied into <paramref name="local"/>; <paramref name="writeBack"/> stores it
+    /// back after a call that may change it (null when the method or the struct is readonly).
+    /// </summary>
+    public static Expression InlineTarget(Type type, Expression s, Expression t, Expression idx, ParameterExpression local, bool mayChange, out Expression? writeBack)
+    {
+        writeBack = mayChange ? Expression.Call(InlineMethod(type, nameof(InlineValue<int>.WriteBack)), s, t, idx, local) : null;
+        return Expression.Assign(local, Expression.Call(InlineMethod(type, nameof(InlineValue<int>.ReadTarget)), s, t, idx));
+    }
+
     /// <summary>An object expression as <paramref name="type"/>: unbox (in place, so field stores reach the box) or cast.</summary>
     public static Expression Cast(Expression obj, Type type) =>
         type.IsValueType ? Expression.Unbox(obj, type) : Expression.Convert(obj, type);
+
+    private static MethodInfo InlineMethod(Type type, string name) =>
+        typeof(InlineValue<>).MakeGenericType(type).GetMethod(name, BindingFlags.Public | BindingFlags.Static)
+        ?? throw new MissingMethodException("InlineValue", name);
 
     public static MethodInfo Method(Type owner, string name) =>
         owner.GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)

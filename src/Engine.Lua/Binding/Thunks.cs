@@ -17,14 +17,10 @@ internal static class Thunks
     /// <summary>The first result of a failed call; never dereferenced, never handed to scripts.</summary>
     public static readonly IntPtr FailSentinel = new(0x46A11);
 
-    public static readonly LuaFunction StaticIndex = StaticIndexImpl;
-    public static readonly LuaFunction StaticNewIndex = StaticNewIndexImpl;
-    public static readonly LuaFunction Construct = ConstructImpl;
     public static readonly LuaFunction TypeToString = TypeToStringImpl;
     public static readonly LuaFunction Length = LengthImpl;
     public static readonly LuaFunction NamespaceIndex = NamespaceIndexImpl;
     public static readonly LuaFunction CollectObject = CollectObjectImpl;
-    public static readonly LuaFunction EqualObjects = EqualObjectsImpl;
     public static readonly LuaFunction ObjectToString = ObjectToStringImpl;
 
     /// <summary>The method call.</summary>
@@ -35,6 +31,24 @@ internal static class Thunks
 
     /// <summary>__newindex (property and field writes).</summary>
     public static unsafe IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexImpl;
+
+    /// <summary>__index of a type table after a miss in its caches (statics, enum members, nested types).</summary>
+    public static unsafe IntPtr StaticIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticIndexImpl;
+
+    /// <summary>__newindex of a type table.</summary>
+    public static unsafe IntPtr StaticNewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticNewIndexImpl;
+
+    /// <summary>__call of a type table (the constructor).</summary>
+    public static unsafe IntPtr Construct => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConstructImpl;
+
+    /// <summary>__eq of bound objects.</summary>
+    public static unsafe IntPtr EqualObjects => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EqualObjectsImpl;
+
+    /// <summary>The read of one property or field: (obj) for instance members, anything for statics.</summary>
+    public static unsafe IntPtr GetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetMemberImpl;
+
+    /// <summary>The write of one property or field: (obj, key, value).</summary>
+    public static unsafe IntPtr SetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetMemberImpl;
 
     /// <summary>Ends a failed call: the sentinel and the message, for the Lua wrapper to raise.</summary>
     public static int Fail(LuaState s, string message)
@@ -82,7 +96,7 @@ internal static class Thunks
             {
                 top = Math.Min(top, 1);
             }
-            else if (group.IsStatic && !group.FirstParameterTakesTypes && top >= 1 && s.Type(1) == LuaType.Table &&
+            else if (group.IsStatic && !group.FirstParameterTakesTypes && top >= 1 && Interop.LuaFast.Type(luaState, 1) == Interop.LuaFast.TypeTable &&
                      group.Translator.TypeOfTypeTable(s, 1) == group.Owner)
             {
                 // CS.T:Method(...) passes the type table first; skip it.
@@ -128,11 +142,87 @@ internal static class Thunks
         }
     }
 
-    private static int StaticIndexImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).StaticIndex(s));
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int StaticIndexImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
+            s = binding.Translator.StateOf(luaState);
+            return binding.StaticIndex(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
-    private static int StaticNewIndexImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).StaticNewIndex(s));
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int StaticNewIndexImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
+            s = binding.Translator.StateOf(luaState);
+            return binding.StaticNewIndex(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
-    private static int ConstructImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Construct(s));
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ConstructImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
+            s = binding.Translator.StateOf(luaState);
+            return binding.Construct(s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int GetMemberImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var member = ObjectTranslator.Target<ValueMember>(luaState);
+            s = member.Translator.StateOf(luaState);
+            member.Get(s);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int SetMemberImpl(IntPtr luaState)
+    {
+        LuaState? s = null;
+        try
+        {
+            var member = ObjectTranslator.Target<ValueMember>(luaState);
+            s = member.Translator.StateOf(luaState);
+            member.SetDescribed(s);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
     private static int LengthImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Length(s));
 
@@ -193,9 +283,31 @@ internal static class Thunks
         return 0;
     }
 
-    private static int EqualObjectsImpl(IntPtr luaState) => Run(luaState, static s =>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int EqualObjectsImpl(IntPtr luaState)
     {
-        var translator = ObjectTranslator.Target<ObjectTranslator>(s);
+        LuaState? s = null;
+        try
+        {
+            var translator = ObjectTranslator.Target<ObjectTranslator>(luaState);
+            s = translator.StateOf(luaState);
+            return CompareObjects(s, translator);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
+    private static int CompareObjects(LuaState s, ObjectTranslator translator)
+    {
+        // Two inline structs of one type compare in place, unless the type brings its own == (which takes boxes).
+        if (translator.InlineAt(s, 1, out var blockA) is { } inline && translator.InlineAt(s, 2, out var blockB) == inline &&
+            translator.BindingForObject(inline.Type).Equality is null)
+        {
+            s.PushBoolean(inline.Equal(blockA, blockB));
+            return 1;
+        }
         var a = translator.TryGetObject(s, 1);
         var b = translator.TryGetObject(s, 2);
         var equal = a is not null && b is not null &&
@@ -205,7 +317,7 @@ internal static class Thunks
                          : a.GetType().IsValueType && a.Equals(b)));
         s.PushBoolean(equal);
         return 1;
-    });
+    }
 
     private static int ObjectToStringImpl(IntPtr luaState) => Run(luaState, static s =>
     {

@@ -28,7 +28,8 @@ internal sealed partial class TypeBinding
                         _translator.CacheMember(s, InstanceCacheRef, name, -1);
                         return 1;
                     case ValueMember value:
-                        value.Get(s, _translator, ArgReader.ReadTarget(s, _translator, 1, Type));
+                        value.Get(s);
+                        CacheAccessor(s, value, InstanceGettersRef, name, setter: false);
                         return 1;
                 }
             }
@@ -61,7 +62,8 @@ internal sealed partial class TypeBinding
             switch (_instance.GetValueOrDefault(name))
             {
                 case ValueMember value:
-                    SetValue(s, value, ArgReader.ReadTarget(s, _translator, 1, Type));
+                    value.SetDescribed(s);
+                    CacheAccessor(s, value, InstanceSettersRef, name, setter: true);
                     return 0;
                 case MethodGroup:
                     throw new ScriptCallException($"'{name}' is a method of {Name} and cannot be assigned");
@@ -90,7 +92,8 @@ internal sealed partial class TypeBinding
                 _translator.CacheMember(s, StaticCacheRef, name!, -1);
                 return 1;
             case ValueMember value:
-                value.Get(s, _translator, null);
+                value.Get(s);
+                CacheAccessor(s, value, StaticGettersRef, name!, setter: false);
                 return 1;
             case ConstantMember constant:
                 _translator.PushObject(s, constant.Value);
@@ -110,7 +113,8 @@ internal sealed partial class TypeBinding
         var name = s.Type(2) == LuaType.String ? s.ToString(2, false) : null;
         if (name is not null && _static.GetValueOrDefault(name) is ValueMember value)
         {
-            SetValue(s, value, null);
+            value.SetDescribed(s);
+            CacheAccessor(s, value, StaticSettersRef, name, setter: true);
             return 0;
         }
         throw new ScriptCallException($"{Name} has no settable static member {(name is null ? ArgReader.Describe(s, _translator, 2) : "'" + name + "'")}");
@@ -123,7 +127,7 @@ internal sealed partial class TypeBinding
         {
             throw new ScriptCallException($"{Name} has no script-visible constructor");
         }
-        return Constructors.InvokeDescribed(s, 2, s.GetTop());
+        return Constructors.InvokeDescribed(s, 2, Interop.LuaFast.GetTop(s.Handle));
     }
 
     /// <summary>__len of an array.</summary>
@@ -134,17 +138,19 @@ internal sealed partial class TypeBinding
         return 1;
     }
 
-    private void SetValue(LuaState s, ValueMember value, object? target)
+    // After a first read or write that worked: later ones call the member's own closure from Lua.
+    private void CacheAccessor(LuaState s, ValueMember value, int tableRef, string name, bool setter)
     {
-        try
+        if (setter)
         {
-            value.Set(s, _translator, target, 3);
+            value.PushSetter(s);
         }
-        catch (Exception e) when (e is ScriptArgumentException or ArgumentException)
+        else
         {
-            // A value the member itself refuses (out of range) is named like one that does not convert.
-            throw new ScriptCallException($"cannot set '{value.Name}' of {Name}: {e.Message}");
+            value.PushGetter(s);
         }
+        _translator.CacheMember(s, tableRef, name, -1);
+        s.Pop(1);
     }
 
     // Arrays are 0-based as in C#; Length is the one member.

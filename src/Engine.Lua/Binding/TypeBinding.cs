@@ -43,6 +43,10 @@ internal sealed partial class TypeBinding
         InstanceCacheRef = s.Ref(LuaRegistry.Index);
         s.NewTable();
         StaticCacheRef = s.Ref(LuaRegistry.Index);
+        InstanceGettersRef = NewTableRef(s);
+        InstanceSettersRef = NewTableRef(s);
+        StaticGettersRef = NewTableRef(s);
+        StaticSettersRef = NewTableRef(s);
         if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke && ScriptTypeRegistry.IsBindable(invoke))
         {
             Invoke = new MethodGroup(translator, type, "Invoke", new[] { new Overload(invoke) }, onObject: true);
@@ -64,6 +68,15 @@ internal sealed partial class TypeBinding
     public int InstanceCacheRef { get; }
 
     public int StaticCacheRef { get; }
+
+    /// <summary>Accessor closures by member name, filled on a member's first successful read or write.</summary>
+    public int InstanceGettersRef { get; }
+
+    public int InstanceSettersRef { get; }
+
+    public int StaticGettersRef { get; }
+
+    public int StaticSettersRef { get; }
 
     /// <summary>The call of a delegate value.</summary>
     public MethodGroup? Invoke { get; }
@@ -92,11 +105,11 @@ internal sealed partial class TypeBinding
         }
         foreach (var member in members.InstanceProperties.Cast<MemberInfo>().Concat(members.InstanceFields))
         {
-            _instance[member.Name] = new ValueMember(member, Type);
+            _instance[member.Name] = new ValueMember(_translator, member, Type);
         }
         foreach (var member in members.StaticProperties.Cast<MemberInfo>().Concat(members.StaticFields))
         {
-            _static[member.Name] = new ValueMember(member, Type);
+            _static[member.Name] = new ValueMember(_translator, member, Type);
         }
         foreach (var ev in members.InstanceEvents)
         {
@@ -147,6 +160,12 @@ internal sealed partial class TypeBinding
             var metamethod = _operatorMetamethods[group.Key];
             _operators.Add((metamethod, new MethodGroup(_translator, Type, metamethod, group.Select(m => new Overload(m)), unary: metamethod == "__unm")));
         }
+    }
+
+    private static int NewTableRef(LuaState s)
+    {
+        s.NewTable();
+        return s.Ref(LuaRegistry.Index);
     }
 
     private Func<object, object, bool> CompileEquality(System.Reflection.MethodInfo eq)

@@ -3,15 +3,22 @@ using KeraLua;
 
 namespace Engine.Lua.Binding;
 
-/// <summary>A property or field; its accessors are compiled on first use.</summary>
+/// <summary>
+/// A property or field of one VM's binding. Its accessors are compiled on first use and read the object straight
+/// from the stack; after a first read or write Lua calls them through the member's own closure (no name lookup).
+/// </summary>
 internal sealed class ValueMember : BoundMember
 {
-    private ValueGetter? _getter;
-    private ValueSetter? _setter;
+    private readonly ObjectTranslator _translator;
+    private MemberGetter? _getter;
+    private MemberSetter? _setter;
+    private int _getterRef;
+    private int _setterRef;
 
-    public ValueMember(MemberInfo member, Type ownerType)
+    public ValueMember(ObjectTranslator translator, MemberInfo member, Type ownerType)
         : base(member.Name)
     {
+        _translator = translator;
         Member = member;
         OwnerType = ownerType;
         IsStatic = member switch
@@ -24,6 +31,8 @@ internal sealed class ValueMember : BoundMember
         CanWrite = AccessorBuilder.CanWrite(member);
     }
 
+    public ObjectTranslator Translator => _translator;
+
     public MemberInfo Member { get; }
 
     public Type OwnerType { get; }
@@ -34,21 +43,49 @@ internal sealed class ValueMember : BoundMember
 
     public bool CanWrite { get; }
 
-    public void Get(LuaState s, ObjectTranslator t, object? target)
+    /// <summary>Pushes the value; the object (for instance members) is at stack index 1.</summary>
+    public void Get(LuaState s)
     {
         if (!CanRead)
         {
             throw new ScriptTargetException($"'{Name}' of {ScriptNames.TypeName(OwnerType)} cannot be read");
         }
-        (_getter ??= AccessorBuilder.Getter(Member))(s, t, target);
+        (_getter ??= AccessorBuilder.Getter(Member, OwnerType))(s, _translator);
     }
 
-    public void Set(LuaState s, ObjectTranslator t, object? target, int valueIdx)
+    /// <summary>
+    /// Sets the value at stack index 3 (the object at 1); a value the member refuses is named like one that does
+    /// not convert: "cannot set 'Member' of Type: ...".
+    /// </summary>
+    public void SetDescribed(LuaState s)
     {
         if (!CanWrite)
         {
             throw new ScriptTargetException($"'{Name}' of {ScriptNames.TypeName(OwnerType)} is read-only");
         }
-        (_setter ??= AccessorBuilder.Setter(Member))(s, t, target, valueIdx);
+        try
+        {
+            (_setter ??= AccessorBuilder.Setter(Member, OwnerType))(s, _translator);
+        }
+        catch (Exception e) when (e is ScriptArgumentException or ArgumentException)
+        {
+            throw new ScriptCallException($"cannot set '{Name}' of {ScriptNames.TypeName(OwnerType)}: {e.Message}");
+        }
+    }
+
+    /// <summary>Pushes the closure that reads this member (no Lua wrapper: make_index checks its result).</summary>
+    public void PushGetter(LuaState s) => PushAccessor(s, ref _getterRef, Thunks.GetMember);
+
+    /// <summary>Pushes the closure that writes this member (make_newindex checks its result).</summary>
+    public void PushSetter(LuaState s) => PushAccessor(s, ref _setterRef, Thunks.SetMember);
+
+    private void PushAccessor(LuaState s, ref int reference, IntPtr thunk)
+    {
+        if (reference == 0)
+        {
+            _translator.PushClosure(s, thunk, this);
+            reference = s.Ref(LuaRegistry.Index);
+        }
+        s.RawGetInteger(LuaRegistry.Index, reference);
     }
 }

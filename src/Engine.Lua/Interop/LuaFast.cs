@@ -72,8 +72,30 @@ internal static unsafe partial class LuaFast
     [SuppressGCTransition]
     public static partial void PushNil(IntPtr luaState);
 
+    [LibraryImport(Library, EntryPoint = "lua_rawgeti")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial int RawGetI(IntPtr luaState, int index, long n);
+
+    /// <summary>Only moves the object between the collector's lists: no collection step, no callback.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_setmetatable")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial int SetMetaTable(IntPtr luaState, int index);
+
+    /// <summary>
+    /// With the GC transition: allocating may run a collection step, and with it __gc finalizers that call back
+    /// into managed code. Out of memory raises a Lua error, as it does for every allocation of the binder.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "lua_newuserdatauv")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    public static partial IntPtr NewUserDataUv(IntPtr luaState, nuint size, int userValues);
+
     /// <summary>LUA_TNUMBER.</summary>
     public const int TypeNumber = 3;
+
+    /// <summary>LUA_TTABLE.</summary>
+    public const int TypeTable = 5;
 
     /// <summary>LUA_TUSERDATA (a full userdata; light userdata is another type).</summary>
     public const int TypeUserData = 7;

@@ -14,6 +14,9 @@ internal sealed class MethodGroup : BoundMember
     private int _closureRef;
     private readonly Overload? _single;
 
+    // The overload chosen for each shape of arguments (see ShapeOf), when scores depend on shapes only.
+    private readonly Dictionary<ulong, Overload>? _chosenByShape;
+
     public MethodGroup(ObjectTranslator translator, Type owner, string name, IEnumerable<Overload> overloads, bool unary = false, bool onObject = false)
         : base(name)
     {
@@ -28,6 +31,10 @@ internal sealed class MethodGroup : BoundMember
         FirstParameterTakesTypes = _overloads.Any(o => o.FirstParameterKind is ArgKind.SystemType or ArgKind.Object);
         var arities = _overloads.Select(o => o.FixedLuaArity).Distinct().ToArray();
         LuaArity = unary ? 1 : arities.Length == 1 ? arities[0] : -1;
+        if (_overloads.Length > 1 && _overloads.All(o => o.ScoresByShape && (!o.IsInstance || InlineValue.IsInline(owner))))
+        {
+            _chosenByShape = new Dictionary<ulong, Overload>();
+        }
     }
 
     /// <summary>
@@ -183,7 +190,56 @@ internal sealed class MethodGroup : BoundMember
         }
     }
 
+    // Up to four arguments, 12 bits each: the Lua type, an integer flag and the inline struct's id; 0 when an
+    // argument has another shape (a string, a table, an object), whose score may depend on its value.
+    private ulong ShapeOf(LuaState s, int start, int top)
+    {
+        var count = top - start + 1;
+        if (count > 4)
+        {
+            return 0;
+        }
+        var shape = (ulong)(count + 1) << 48;
+        var l = s.Handle;
+        for (var i = 0; i < count; i++)
+        {
+            var idx = start + i;
+            ulong code;
+            switch (Interop.LuaFast.Type(l, idx))
+            {
+                case Interop.LuaFast.TypeNumber:
+                    code = Interop.LuaFast.IsInteger(l, idx) != 0 ? 0x13u : 0x03u;
+                    break;
+                case Interop.LuaFast.TypeUserData when _translator.InlineAt(s, idx, out _) is { Id: < 128 } inline:
+                    code = 0x07u | ((ulong)inline.Id << 5);
+                    break;
+                case var type and (0 or 1 or -1):
+                    code = (ulong)(type + 1) | 0x800u;
+                    break;
+                default:
+                    return 0;
+            }
+            shape |= code << (12 * i);
+        }
+        return shape;
+    }
+
     private Overload Choose(LuaState s, int start, int top)
+    {
+        var shape = _chosenByShape is null ? 0 : ShapeOf(s, start, top);
+        if (shape != 0 && _chosenByShape!.TryGetValue(shape, out var known))
+        {
+            return known;
+        }
+        var chosen = Score(s, start, top);
+        if (shape != 0)
+        {
+            _chosenByShape![shape] = chosen;
+        }
+        return chosen;
+    }
+
+    private Overload Score(LuaState s, int start, int top)
     {
         Overload? best = null;
         var bestScore = -1;

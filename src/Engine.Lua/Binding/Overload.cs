@@ -61,6 +61,13 @@ internal sealed class Overload
 
     public string Signature { get; }
 
+    /// <summary>
+    /// True when the score of every argument depends only on its Lua type, whether a number is an integer, and
+    /// which inline struct a userdata holds: numbers go to float parameters, userdata to inline structs.
+    /// </summary>
+    public bool ScoresByShape => !_hasParams && _parameters.All(p => p.Kind is ArgKind.Float or ArgKind.Boolean or ArgKind.Object ||
+        (p.Kind == ArgKind.Struct && InlineValue.IsInline(p.Type)));
+
     /// <summary>The kind of the first Lua argument's parameter (the element kind for params), if any.</summary>
     public ArgKind? FirstParameterKind =>
         _parameters.Length == 0 ? null : _hasParams && _parameters.Length == 1 ? _parameters[0].Element!.Kind : _parameters[0].Kind;

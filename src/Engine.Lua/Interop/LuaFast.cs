@@ -6,7 +6,8 @@ namespace Engine.Lua.Interop;
 /// <summary>
 /// The Lua C API functions of the binder's hot path, bound without the GC transition. Each of them only reads or
 /// writes a stack slot: it never allocates, never raises a Lua error and never calls back into managed code, which
-/// is what <see cref="SuppressGCTransitionAttribute"/> requires. Everything else goes through KeraLua.
+/// is what <see cref="SuppressGCTransitionAttribute"/> requires. The one exception, <see cref="NewUserDataUv"/>,
+/// keeps the transition. Everything else goes through KeraLua.
 /// </summary>
 internal static unsafe partial class LuaFast
 {

@@ -179,8 +179,12 @@ helpers.fixed = function(f, n)
   local maker = fixed_makers[n]
   if maker == nil then
     local args = {}
-    for i = 1, n do args[i] = "a" .. i end
-    args = table.concat(args, ", ")
+    if n == "..." then
+      args = "..."
+    else
+      for i = 1, n do args[i] = "a" .. i end
+      args = table.concat(args, ", ")
+    end
     local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
       "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
     maker = rawload(source, "=wrapper", "t")(FAIL, error)
@@ -190,15 +194,7 @@ helpers.fixed = function(f, n)
 end
 
 -- Any number of arguments, one result (constructors).
-helpers.single = function(f)
-  return function(...)
-    local r, m = f(...)
-    if r == FAIL then
-      error(m, 2)
-    end
-    return r
-  end
-end
+helpers.single = function(f) return helpers.fixed(f, "...") end
 
 -- A function that raises one fixed message (a module that cannot be loaded, for example).
 helpers.raiser = function(message)

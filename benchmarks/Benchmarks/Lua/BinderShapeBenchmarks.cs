@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Lua;
-using KeraLua;
 
 namespace Benchmarks.Lua;
 
@@ -15,10 +14,6 @@ namespace Benchmarks.Lua;
 public class BinderShapeBenchmarks
 {
     private const int Calls = 1000;
-
-    // The raw baseline's delegate must stay alive as long as the state.
-    private static readonly LuaFunction _raw = RawAdd;
-    private static long _rawTotal;
 
     private static readonly string[] _shapes =
     {
@@ -48,8 +43,7 @@ public class BinderShapeBenchmarks
 
     private LuaVm _vm = null!;
     private readonly Dictionary<string, LuaFunctionRef> _loops = new();
-    private KeraLua.Lua _plain = null!;
-    private int _plainLoop;
+    private RawLuaLoop _plain = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -66,12 +60,7 @@ public class BinderShapeBenchmarks
             _vm.DoString($"local V, C, m, go = V, C, m, go function {name}() {body} end");
             _loops[name] = _vm.GetFunction(name)!;
         }
-
-        _plain = new KeraLua.Lua(openLibs: true);
-        _plain.Register("raw", _raw);
-        _plain.DoString($"local raw = raw function RawLoop() for i = 1, {Calls} do raw(1) end end");
-        _plain.GetGlobal("RawLoop");
-        _plainLoop = _plain.Ref(LuaRegistry.Index);
+        _plain = new RawLuaLoop(Calls);
     }
 
     [GlobalCleanup]
@@ -86,11 +75,7 @@ public class BinderShapeBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
-    public void RawKeraLuaFunction()
-    {
-        _plain.RawGetInteger(LuaRegistry.Index, _plainLoop);
-        _plain.PCall(0, 0, 0);
-    }
+    public void RawKeraLuaFunction() => _plain.Run();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void LuaCall() => _loops[nameof(LuaCall)].Invoke();
@@ -157,13 +142,6 @@ public class BinderShapeBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void InstanceMethod() => _loops[nameof(InstanceMethod)].Invoke();
-
-    private static int RawAdd(IntPtr state)
-    {
-        var s = KeraLua.Lua.FromIntPtr(state);
-        _rawTotal += s.ToInteger(-1);
-        return 0;
-    }
 
     public sealed class Mover
     {

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Lua;
-using KeraLua;
 
 namespace Benchmarks.Lua;
 
@@ -15,17 +14,12 @@ public class LuaCallBenchmarks
 {
     private const int Calls = 1000;
 
-    // The raw baseline's delegate must stay alive as long as the state.
-    private static readonly LuaFunction _raw = RawAdd;
-    private static long _rawTotal;
-
     private LuaVm _vm = null!;
     private LuaFunctionRef _boundLoop = null!;
     private LuaFunctionRef _frame = null!;
     private LuaVm _appVm = null!;
     private LuaFunctionRef _appBoundLoop = null!;
-    private KeraLua.Lua _plain = null!;
-    private int _plainLoop;
+    private RawLuaLoop _plain = null!;
     private int _plainMethodLoop;
 
     [GlobalSetup]
@@ -46,22 +40,17 @@ public class LuaCallBenchmarks
         _appVm.DoString($"local c = counter function BoundLoop() for i = 1, {Calls} do c:Add(1) end end");
         _appBoundLoop = _appVm.GetFunction("BoundLoop")!;
 
-        _plain = new KeraLua.Lua(openLibs: true);
-        _plain.Register("raw", _raw);
-        _plain.DoString($"local raw = raw function RawLoop() for i = 1, {Calls} do raw(1) end end");
-        _plain.GetGlobal("RawLoop");
-        _plainLoop = _plain.Ref(LuaRegistry.Index);
-        _plain.NewUserData(8);
-        _plain.NewTable();
-        _plain.NewTable();
-        _plain.GetGlobal("raw");
-        _plain.SetField(-2, "Add");
-        _plain.SetField(-2, "__index");
-        _plain.SetMetaTable(-2);
-        _plain.SetGlobal("u");
-        _plain.DoString($"local u = u function RawMethodLoop() for i = 1, {Calls} do u:Add(1) end end");
-        _plain.GetGlobal("RawMethodLoop");
-        _plainMethodLoop = _plain.Ref(LuaRegistry.Index);
+        _plain = new RawLuaLoop(Calls);
+        var raw = _plain.State;
+        raw.NewUserData(8);
+        raw.NewTable();
+        raw.NewTable();
+        raw.GetGlobal("raw");
+        raw.SetField(-2, "Add");
+        raw.SetField(-2, "__index");
+        raw.SetMetaTable(-2);
+        raw.SetGlobal("u");
+        _plainMethodLoop = _plain.Loop("RawMethodLoop", $"local u = u function RawMethodLoop() for i = 1, {Calls} do u:Add(1) end end");
     }
 
     [GlobalCleanup]
@@ -76,18 +65,10 @@ public class LuaCallBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
-    public void RawKeraLuaFunction()
-    {
-        _plain.RawGetInteger(LuaRegistry.Index, _plainLoop);
-        _plain.PCall(0, 0, 0);
-    }
+    public void RawKeraLuaFunction() => _plain.Run();
 
     [Benchmark(OperationsPerInvoke = Calls)]
-    public void RawKeraLuaFunctionAsMethod()
-    {
-        _plain.RawGetInteger(LuaRegistry.Index, _plainMethodLoop);
-        _plain.PCall(0, 0, 0);
-    }
+    public void RawKeraLuaFunctionAsMethod() => _plain.Run(_plainMethodLoop);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void BoundInstanceMethod() => _boundLoop.Invoke();
@@ -97,13 +78,6 @@ public class LuaCallBenchmarks
 
     [Benchmark]
     public void PerFrameGlobalWithFloat() => _frame.Invoke(0.016);
-
-    private static int RawAdd(IntPtr state)
-    {
-        var s = KeraLua.Lua.FromIntPtr(state);
-        _rawTotal += s.ToInteger(-1);
-        return 0;
-    }
 
     public sealed class Counter
     {

@@ -9,7 +9,7 @@ namespace Engine.Lua.Binding;
 /// The binder of one VM: turns C# values into Lua values and back, keeps the objects Lua holds (one userdata per
 /// object), and owns the metatables and type tables. Main thread only.
 /// </summary>
-internal sealed partial class ObjectTranslator : IDisposable
+internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
 {
     private readonly List<GCHandle> _handles = new();
     private readonly ConditionalWeakTable<Delegate, LuaFunctionRef> _delegateSources = new();
@@ -42,6 +42,8 @@ internal sealed partial class ObjectTranslator : IDisposable
     }
 
     public LuaVm Vm { get; }
+
+    ObjectTranslator IBinderPart.Translator => this;
 
     /// <summary>The main thread's state.</summary>
     public LuaState State { get; }

@@ -81,6 +81,26 @@ internal static class Thunks
         }
     }
 
+    /// <summary>
+    /// Runs a binder step for the target of the running closure: its results, or the failure pair for any exception.
+    /// The main thread's state is the translator's own (no KeraLua lookup).
+    /// </summary>
+    private static int Guarded<T>(IntPtr luaState, Func<T, LuaState, int> body)
+        where T : class, IBinderPart
+    {
+        LuaState? s = null;
+        try
+        {
+            var target = ObjectTranslator.Target<T>(luaState);
+            s = target.Translator.StateOf(luaState);
+            return body(target, s);
+        }
+        catch (Exception e)
+        {
+            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int CallMethodImpl(IntPtr luaState)
     {
@@ -111,118 +131,33 @@ internal static class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int IndexImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
-            s = binding.Translator.StateOf(luaState);
-            return binding.Index(s);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int IndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Index(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NewIndexImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
-            s = binding.Translator.StateOf(luaState);
-            return binding.NewIndex(s);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int NewIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.NewIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticIndexImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
-            s = binding.Translator.StateOf(luaState);
-            return binding.StaticIndex(s);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int StaticIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.StaticIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticNewIndexImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
-            s = binding.Translator.StateOf(luaState);
-            return binding.StaticNewIndex(s);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int StaticNewIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.StaticNewIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ConstructImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var binding = ObjectTranslator.Target<TypeBinding>(luaState);
-            s = binding.Translator.StateOf(luaState);
-            return binding.Construct(s);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int ConstructImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Construct(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int GetMemberImpl(IntPtr luaState)
+    private static int GetMemberImpl(IntPtr luaState) => Guarded<ValueMember>(luaState, static (member, s) =>
     {
-        LuaState? s = null;
-        try
-        {
-            var member = ObjectTranslator.Target<ValueMember>(luaState);
-            s = member.Translator.StateOf(luaState);
-            member.Get(s);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+        member.Get(s);
+        return 1;
+    });
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int SetMemberImpl(IntPtr luaState)
+    private static int SetMemberImpl(IntPtr luaState) => Guarded<ValueMember>(luaState, static (member, s) =>
     {
-        LuaState? s = null;
-        try
-        {
-            var member = ObjectTranslator.Target<ValueMember>(luaState);
-            s = member.Translator.StateOf(luaState);
-            member.SetDescribed(s);
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+        member.SetDescribed(s);
+        return 0;
+    });
 
     private static int LengthImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Length(s));
 
@@ -284,20 +219,7 @@ internal static class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int EqualObjectsImpl(IntPtr luaState)
-    {
-        LuaState? s = null;
-        try
-        {
-            var translator = ObjectTranslator.Target<ObjectTranslator>(luaState);
-            s = translator.StateOf(luaState);
-            return CompareObjects(s, translator);
-        }
-        catch (Exception e)
-        {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
-        }
-    }
+    private static int EqualObjectsImpl(IntPtr luaState) => Guarded<ObjectTranslator>(luaState, static (translator, s) => CompareObjects(s, translator));
 
     private static int CompareObjects(LuaState s, ObjectTranslator translator)
     {

@@ -7,7 +7,7 @@ namespace Engine.Lua.Binding;
 /// One type as one VM's Lua sees it: the instance and static members by name, indexer, constructors, operators
 /// and, for delegates, the call. Built from the registry's member set; invokers compile on first use.
 /// </summary>
-internal sealed partial class TypeBinding
+internal sealed partial class TypeBinding : IBinderPart
 {
     private static readonly Dictionary<string, string> _operatorMetamethods = new(StringComparer.Ordinal)
     {

@@ -7,7 +7,7 @@ namespace Engine.Lua.Binding;
 /// A property or field of one VM's binding. Its accessors are compiled on first use and read the object straight
 /// from the stack; after a first read or write Lua calls them through the member's own closure (no name lookup).
 /// </summary>
-internal sealed class ValueMember : BoundMember
+internal sealed class ValueMember : BoundMember, IBinderPart
 {
     private readonly ObjectTranslator _translator;
     private MemberGetter? _getter;

@@ -4,13 +4,13 @@ using Engine.Testing;
 
 namespace Benchmarks.Core;
 
-/// <summary>One frame of the loop with 1,000 live behaviours that each have an Update.</summary>
+/// <summary>One frame of the loop with 1,000, 10,000 or 100,000 live behaviours that each have an Update.</summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmarks
 {
     private TestHost _host = null!;
 
-    [Params(1000)]
+    [Params(1_000, 10_000, 100_000)]
     public int Behaviours { get; set; }
 
     [GlobalSetup]

@@ -11,15 +11,15 @@ using Game.Encryption;
 namespace Benchmarks.HotUpdate;
 
 /// <summary>
-/// Downloading a 50 MiB package of 200 files from the loopback dev content server over HTTPS, 10 at a time: our
+/// Downloading a package of 200, 2,000 or 20,000 files of 1 KiB to 256 KiB (spread evenly on a log scale, so most
+/// files are small, about 46 KiB on average) from the loopback dev content server over HTTPS, 10 at a time: our
 /// <see cref="ResourceDownloader"/> (temporary file, size and SHA-256 check, rename into the cache, main-thread
 /// events on the frame loop) against plain <see cref="HttpClient"/> downloads of the same files to disk. Each
-/// iteration starts from an empty cache with a new client. Target: ours at 70% of plain throughput or better.
+/// iteration starts from an empty cache with a new client, and its files are deleted after it. Target: ours at 90%
+/// of plain throughput or better at every size.
 /// </summary>
 public class PackageDownloadBenchmarks
 {
-    private const int FileCount = 200;
-    private const int FileBytes = 50 * 1024 * 1024 / FileCount;
     private const int Concurrent = 10;
 
     private TestHost _host = null!;
@@ -30,6 +30,10 @@ public class PackageDownloadBenchmarks
     private ResourcePackage _package = null!;
     private HttpClient _plain = null!;
     private int _iteration;
+    private string _cacheRoot = string.Empty;
+
+    [Params(200, 2_000, 20_000)]
+    public int FileCount { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -40,15 +44,17 @@ public class PackageDownloadBenchmarks
         Engine.Core.EngineConsole.Reset();
         _root = Path.Combine(Path.GetTempPath(), "gameshell-bench-download-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(_root, "content");
+        var random = new Random(7);
         for (var i = 0; i < FileCount; i++)
         {
-            var path = Path.Combine(content, "Assets", "luaScripts", "part" + i + ".lua");
+            var path = Path.Combine(content, "Assets", "luaScripts", "part" + i / 1000, "part" + i + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, RandomNumberGenerator.GetBytes(FileBytes));
+            File.WriteAllBytes(path, RandomNumberGenerator.GetBytes((int)(1024 * Math.Pow(256, random.NextDouble()))));
         }
         var served = Path.Combine(_root, "served");
         var manifest = new PackageWriter("DefaultPackage", "1.0.0", served, new SimpleEncryptionService()).Write(PackageLayout.Plan(content));
         _names = manifest.Files.Select(f => f.Name).ToArray();
+        Directory.Delete(content, recursive: true);
         _server = new ContentServer();
         _server.Mount("/DefaultPackage", served);
         HttpClientFactory.ExtraTrustedRoot = DevCertificates.Ca;
@@ -76,13 +82,20 @@ public class PackageDownloadBenchmarks
             RemoteServices = new RemoteServices(root, root),
             DecryptionServices = new DecryptionStream(),
             BuildinRoot = Path.Combine(_root, "nothing-shipped"),
-            CacheRoot = Path.Combine(_root, "cache" + _iteration++),
+            CacheRoot = _cacheRoot = Path.Combine(_root, "cache" + _iteration++),
         });
         Pump(() => init.IsDone);
         if (init.Status != OperationStatus.Succeeded)
         {
             throw new InvalidOperationException("the benchmark package did not open: " + init.Error);
         }
+    }
+
+    [IterationCleanup(Target = nameof(ResourceDownloader))]
+    public void DeleteCache()
+    {
+        AssetSystem.Reset();
+        Directory.Delete(_cacheRoot, recursive: true);
     }
 
     [IterationSetup(Targets = [nameof(PlainHttpClient), nameof(PlainHttpClientHashedAndSynced)])]
@@ -94,7 +107,11 @@ public class PackageDownloadBenchmarks
     }
 
     [IterationCleanup(Targets = [nameof(PlainHttpClient), nameof(PlainHttpClientHashedAndSynced)])]
-    public void DropPlainClient() => _plain.Dispose();
+    public void DropPlainClient()
+    {
+        _plain.Dispose();
+        Directory.Delete(_root2, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     // On the thread pool: the engine host's frame context is current here, and nothing pumps it during a plain download.

@@ -8,15 +8,17 @@ using Engine.Testing;
 namespace Benchmarks.Lua;
 
 /// <summary>
-/// Frames of the real script host: "LuaLoop" ticks a script-side timer and toggles an object that carries a bound
-/// script component (OnEnable / OnDisable every frame); every 100 frames the component is replaced and a second
-/// object with its own component is created and destroyed. Reports the cost per frame and the allocations; the
-/// cleanup prints how the Lua registry, the Lua heap and the managed heap moved over 10,000 more frames.
+/// Frames of the real script host with 1,000, 10,000 or 100,000 script components bound through LuaComponentMgr, one
+/// object each, that "LuaLoop" ticks every frame; it also ticks a script-side timer and toggles an object that
+/// carries a bound script component (OnEnable / OnDisable every frame); every 100 frames that component is replaced
+/// and a second object with its own component is created and destroyed. Reports the cost per frame and the
+/// allocations; the setup prints how the Lua registry, the Lua heap and the managed heap moved over 10,000 frames.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptFrameBenchmarks
 {
     private const int Frames = 10_000;
+    private const int MeasuredFrames = 100;
 
     private const string Entry = """
         local ticks, elapsed, enabled = 0, 0, 0
@@ -29,11 +31,22 @@ public class ScriptFrameBenchmarks
             })
         end
         bind(go, 1)
+        local Ticker = {}
+        Ticker.__index = Ticker
+        function Ticker:Tick(dt) self.elapsed = self.elapsed + dt end
+        function Ticker:OnDestroy() end
+        local tickers = {}
+        for i = 1, COMPONENTS do
+            local ticker = setmetatable({ elapsed = 0 }, Ticker)
+            CS.LuaComponentMgr.CreateOrGet(CS.Engine.Core.SceneObject("ticker")):AddLuaComponent(1, ticker)
+            tickers[i] = ticker
+        end
         function SpecialVersion(v) end
         function RegisterProto(bytes, name) end
         function main() end
         function LuaLoop(dt)
             elapsed = elapsed + dt
+            for i = 1, #tickers do tickers[i]:Tick(dt) end
             if elapsed >= 1 then elapsed = elapsed - 1; ticks = ticks + 1 end
             go:SetActive(not go.ActiveSelf)
             frame = (frame or 0) + 1
@@ -53,6 +66,9 @@ public class ScriptFrameBenchmarks
     private string _root = string.Empty;
     private LuaVm _vm = null!;
 
+    [Params(1_000, 10_000, 100_000)]
+    public int Components { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -62,7 +78,8 @@ public class ScriptFrameBenchmarks
         SettingsAssets.SetFolder(Path.Combine(RepoRoot(), "content", "Resources"));
         var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Path.Combine(content, "Assets", "luaScripts"));
-        File.WriteAllText(Path.Combine(content, "Assets", "luaScripts", "make.lua"), Entry);
+        File.WriteAllText(Path.Combine(content, "Assets", "luaScripts", "make.lua"),
+            Entry.Replace("COMPONENTS", Components.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         AssetSystem.Reset();
         AssetSystem.Initialize();
@@ -87,7 +104,7 @@ public class ScriptFrameBenchmarks
         host.initialize();
         _vm = host.LuaEnv ?? throw new InvalidOperationException("the script host did not start");
         // Warm up: the first frames create the pooled lists and fill the binder's caches.
-        _host.StepFrames(Frames);
+        _host.StepFrames(1_000);
         var before = Measure();
         _host.StepFrames(Frames);
         var after = Measure();
@@ -104,8 +121,8 @@ public class ScriptFrameBenchmarks
         Directory.Delete(_root, recursive: true);
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public void FramesWithScriptLoopAndComponents() => _host.StepFrames(Frames);
+    [Benchmark(OperationsPerInvoke = MeasuredFrames)]
+    public void FramesWithScriptLoopAndComponents() => _host.StepFrames(MeasuredFrames);
 
     private (int Registry, double LuaKb, long ManagedBytes) Measure()
     {

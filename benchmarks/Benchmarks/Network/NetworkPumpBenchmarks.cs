@@ -8,20 +8,22 @@ using network.protobuf;
 namespace Benchmarks.Network;
 
 /// <summary>
-/// A burst of 1,000 queued 200-byte messages pumped in one ClientNetwork.Update into a Lua receive handler registered
+/// A burst of 100, 1,000 or 10,000 queued 200-byte messages pumped in one ClientNetwork.Update into a Lua receive handler registered
 /// with LuaProtobufBridge.ListenReceive (decryption, id split, payload copy, the call into Lua with id and payload as
-/// a Lua string). The target is 5 ms or less per burst, within one frame.
+/// a Lua string). The target is 5 ms or less per burst of 1,000, within one frame, and a flat cost per message.
 /// </summary>
 [MemoryDiagnoser]
 public class NetworkPumpBenchmarks
 {
-    private const int Burst = 1000;
     private const int PayloadLength = 200;
 
     private TestHost _host = null!;
     private LuaVm _vm = null!;
     private ClientNetwork _client = null!;
     private byte[][] _frames = Array.Empty<byte[]>();
+
+    [Params(100, 1_000, 10_000)]
+    public int Burst { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -5,24 +5,27 @@ using Engine.Tweening;
 namespace Benchmarks.Tweening;
 
 /// <summary>
-/// One frame of the tween runner with 1,000 live float tweens (endless yoyo loops, so none ends during the
+/// One frame of the tween runner with 1,000, 10,000 or 100,000 live float tweens (endless yoyo loops, so none ends during the
 /// run). <see cref="AdvanceRunner"/> is the runner alone; <see cref="RunFrame"/> is a whole headless frame with
 /// the runner in it, so the difference is the rest of the loop.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
 {
-    private const int TweenCount = 1000;
     private const float FrameSeconds = 1f / 60f;
 
-    private readonly float[] _values = new float[TweenCount];
+    private float[] _values = [];
     private ManualClock _clock = null!;
     private EngineHost _host = null!;
     private TweenRunner _runner = null!;
 
+    [Params(1_000, 10_000, 100_000)]
+    public int TweenCount { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        _values = new float[TweenCount];
         EngineStatics.ResetAll();
         TweenRunner.Reset();
         _clock = new ManualClock();

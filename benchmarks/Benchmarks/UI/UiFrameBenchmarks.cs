@@ -7,8 +7,8 @@ using Engine.UI;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// One frame of the UI layer on a canvas of about 500 nodes (10 panels of 10 rows, each row laid out by a group and
-/// holding images and a label: 100 labels), with a pointer over it, the glyphs already in the atlas and a renderer
+/// One frame of the UI layer on a canvas of about 500, 5,000 or 50,000 nodes (10, 100 or 1,000 panels of 10 rows,
+/// each row laid out by a group and holding images and a label: a tenth of the nodes are labels), with a pointer over it, the glyphs already in the atlas and a renderer
 /// that takes the draw list: the raycast, the layout check and the draw list. "Unchanged" is a frame where nothing
 /// moved; "OneLabelChanged" rewrites one label, so its row is laid out and its mesh rebuilt.
 /// </summary>
@@ -24,6 +24,10 @@ public class UiFrameBenchmarks
 
     public int NodeCount { get; private set; }
 
+    /// <summary>Panels of 51 nodes each: 10 is about 500 nodes.</summary>
+    [Params(10, 100, 1_000)]
+    public int Panels { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -33,9 +37,9 @@ public class UiFrameBenchmarks
         var canvas = new SceneObject("Canvas", withRectTransform: true).AddComponent<Canvas>();
         NodeCount = 1;
         var random = new System.Random(7);
-        for (var p = 0; p < 10; p++)
+        for (var p = 0; p < Panels; p++)
         {
-            var panel = Node(canvas.Transform, "panel" + p, 500, 180, 0, 860 - p * 190);
+            var panel = Node(canvas.Transform, "panel" + p, 500, 180, 0, 860 - p % 10 * 190);
             panel.SceneObject.AddComponent<Image>();
             var column = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
             column.ChildForceExpandHeight = false;

@@ -30,6 +30,10 @@ public sealed class PackageNamesTests
     [InlineData("Assets//x", false)]
     [InlineData("Assets/./x", false)]
     [InlineData("Assets\\x", false)]
+    [InlineData("Assets/x/", false)]
+    [InlineData("Assets/..", false)]
+    [InlineData(".", false)]
+    [InlineData("Assets/.x/..y", true)]
     [InlineData("", false)]
     public void AssetPathsAreRelativePlainSegments(string path, bool safe) => Assert.Equal(safe, PackageNames.IsSafeAssetPath(path));
 

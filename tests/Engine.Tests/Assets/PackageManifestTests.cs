@@ -53,6 +53,9 @@ public sealed class PackageManifestTests
             "file 1 (\"b.0011223344556677.bundle\"): \"size\" is missing or not a whole number" },
         { Manifest(File()).Replace("\"packageVersion\"", "\"version\""), "json: \"packageVersion\" is missing or not a text" },
         { Manifest(File(sha: "abc")), "\"sha256\" is not 64 lower-case hex digits" },
+        { Manifest("7"), "file 0 is not an object" },
+        { Manifest(File(kind: "raw").Replace("\"kind\": \"raw\"", "\"kind\": [\"raw\"]")), "file 0 (\"a.0011223344556677.bundle\"): \"kind\" is missing or not a text" },
+        { Manifest(File(assets: "\"Assets/Res/A/x.prefab\", { \"path\": \"x\" }")), "asset path \"\" is not a relative path" },
         { Manifest(File(size: "-1")), "negative size" },
         { Manifest(File(assets: "\"Assets/../../etc/passwd\"")), "asset path \"Assets/../../etc/passwd\"" },
         { Manifest(File(kind: "raw", assets: "\"Assets/luaScripts/a.lua\", \"Assets/luaScripts/b.lua\"")), "exactly one asset path" },
@@ -69,6 +72,29 @@ public sealed class PackageManifestTests
 
         Assert.StartsWith("manifest DefaultPackage_1.0.3.json: ", error.Message);
         Assert.Contains(cause, error.Message);
+    }
+
+    [Fact]
+    public void FieldsAreReadInAnyOrderAndUnknownOnesAreSkipped()
+    {
+        // A simulated build's files may come before the mark that lets their hashes be empty.
+        var contentRoot = System.Text.Json.JsonSerializer.Serialize(Path.GetFullPath("/content"));
+        var json = $$"""
+            { "files": [ { "assets": [ "Assets/Res/A/x.prefab", "Assets/Res/A/y.png" ], "later": { "a": [ 1, { "b": null } ] },
+                           "crc32": 4294967295, "sha256": "", "size": 3, "kind": "bundle", "name": "a.bundle" },
+                         { "name": "r.rawfile", "kind": "raw", "size": 0, "sha256": "{{Sha}}", "crc32": 0, "assets": [ "Assets/luaScripts/make.lua" ] } ],
+              "note": [ "x", 2, [ ] ], "buildPipeline": "bench", "contentRoot": {{contentRoot}},
+              "simulated": true, "packageVersion": "Simulate", "packageName": "DefaultPackage", "formatVersion": 1 }
+            """;
+
+        var read = PackageManifest.Parse(Encoding.UTF8.GetBytes(json), "m.json", "DefaultPackage", "Simulate");
+
+        Assert.True(read.IsSimulated);
+        Assert.Equal("bench", read.BuildPipeline);
+        Assert.Equal(new[] { "a.bundle", "r.rawfile" }, read.Files.Select(f => f.Name));
+        Assert.Equal((ManifestFileKind.Bundle, 3L, 0xFFFFFFFFu, false), (read.Files[0].Kind, read.Files[0].Size, read.Files[0].Crc32, read.Files[0].Encrypted));
+        Assert.Equal(new[] { "Assets/Res/A/x.prefab", "Assets/Res/A/y.png" }, read.Files[0].Assets);
+        Assert.True(read.TryGetFileOfAsset("Assets/luaScripts/make.lua", out var raw) && raw.Kind == ManifestFileKind.Raw);
     }
 
     [Fact]

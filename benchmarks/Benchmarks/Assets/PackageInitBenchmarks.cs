@@ -9,7 +9,7 @@ namespace Benchmarks.Assets;
 /// <summary>
 /// A host-mode package initialised from the manifest a hot update left in the cache: 1,000, 10,000 or 100,000 entries
 /// (nine raw files of one asset to one bundle of ten assets), nothing shipped, no server asked. Targets: 100,000
-/// entries within 200 ms and 64 MiB of managed heap (printed by the cleanup: the heap held by the initialised
+/// entries within 200 ms and 64 MiB of managed heap (printed by the setup: the heap held by the initialised
 /// package); an asset lookup by path costs the same at every size.
 /// </summary>
 [MemoryDiagnoser]

@@ -21,8 +21,7 @@ public class PackageWriteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BuildConfig.Use(new BuildConfig(RandomNumberGenerator.GetBytes(BuildConfig.EncrKeyLength),
-            RandomNumberGenerator.GetBytes(BuildConfig.Aes2KeyLength), RandomNumberGenerator.GetBytes(BuildConfig.Aes2IvLength), 1, 0));
+        UseRandomKeys();
         Engine.Core.EngineConsole.Reset();
         _root = Path.Combine(Path.GetTempPath(), "gameshell-bench-build-" + Guid.NewGuid().ToString("N"));
         _content = Path.Combine(_root, "content");
@@ -37,13 +36,20 @@ public class PackageWriteBenchmarks
     }
 
     [Benchmark]
-    public int WriteSamplePackage()
+    public int WriteSamplePackage() => WriteAndDelete(_content, Path.Combine(_root, "out" + _build++));
+
+    /// <summary>Writes the content's package with the "ENCR" hook into a new folder, deletes it, returns its file count.</summary>
+    public static int WriteAndDelete(string content, string output)
     {
-        var output = Path.Combine(_root, "out" + _build++);
-        var manifest = new PackageWriter("DefaultPackage", "1.0.0", output, new SimpleEncryptionService()).Write(PackageLayout.Plan(_content));
+        var manifest = new PackageWriter("DefaultPackage", "1.0.0", output, new SimpleEncryptionService()).Write(PackageLayout.Plan(content));
         Directory.Delete(output, recursive: true);
         return manifest.Files.Count;
     }
+
+    /// <summary>A build configuration of random keys for the build hook.</summary>
+    public static void UseRandomKeys() =>
+        BuildConfig.Use(new BuildConfig(RandomNumberGenerator.GetBytes(BuildConfig.EncrKeyLength),
+            RandomNumberGenerator.GetBytes(BuildConfig.Aes2KeyLength), RandomNumberGenerator.GetBytes(BuildConfig.Aes2IvLength), 1, 0));
 
     /// <summary>The sample content (also used for the builder's timed run): deterministic, of the real content's shape.</summary>
     public static void WriteSample(string content)

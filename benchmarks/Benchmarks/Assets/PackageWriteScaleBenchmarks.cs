@@ -1,7 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine.Assets;
 using Game.Encryption;
 
 namespace Benchmarks.Assets;
@@ -24,8 +22,7 @@ public class PackageWriteScaleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BuildConfig.Use(new BuildConfig(RandomNumberGenerator.GetBytes(BuildConfig.EncrKeyLength),
-            RandomNumberGenerator.GetBytes(BuildConfig.Aes2KeyLength), RandomNumberGenerator.GetBytes(BuildConfig.Aes2IvLength), 1, 0));
+        PackageWriteBenchmarks.UseRandomKeys();
         Engine.Core.EngineConsole.Reset();
         _root = Path.Combine(Path.GetTempPath(), "gameshell-bench-buildscale-" + Guid.NewGuid().ToString("N"));
         _content = Path.Combine(_root, "content");
@@ -47,11 +44,5 @@ public class PackageWriteScaleBenchmarks
     }
 
     [Benchmark]
-    public int WritePackage()
-    {
-        var output = Path.Combine(_root, "out" + _build++);
-        var manifest = new PackageWriter("DefaultPackage", "1.0.0", output, new SimpleEncryptionService()).Write(PackageLayout.Plan(_content));
-        Directory.Delete(output, recursive: true);
-        return manifest.Files.Count;
-    }
+    public int WritePackage() => PackageWriteBenchmarks.WriteAndDelete(_content, Path.Combine(_root, "out" + _build++));
 }

@@ -17,7 +17,7 @@ public sealed record BuildOptions
         "  --package           package name (default DefaultPackage)\n" +
         "  --buildin-manifest  also write the app's BuildinFileManifest.json listing every file of the package\n" +
         "  --protoc            protoc to compile the schemas with; default: the one from Google.Protobuf.Tools\n" +
-        "  --clean             first delete the package files (of any version) already in --out";
+        "  --clean             once the build has succeeded, delete the package files (of any version) in --out that it did not write";
 
     public required string ContentFolder { get; init; }
 
@@ -79,7 +79,7 @@ public sealed record BuildOptions
         };
     }
 
-    /// <summary>Throws unless the version is "1.M.m": three dot-separated decimal numbers, the first 1, each fitting 32 bits.</summary>
+    /// <summary>Throws unless the version is "1.M.m": three dot-separated decimal numbers without leading zeros, the first 1, each fitting 32 bits.</summary>
     public static void CheckVersion(string version)
     {
         if (!Engine.Assets.PackageNames.IsThreePartVersion(version))
@@ -90,6 +90,10 @@ public sealed record BuildOptions
         if (parts.Any(p => !int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
         {
             throw new ArgumentException($"--version \"{version}\": each number must fit in 32 bits");
+        }
+        if (parts.Any(p => p.Length > 1 && p[0] == '0'))
+        {
+            throw new ArgumentException($"--version \"{version}\": a number has a leading zero; write it in its plain form (\"1.0.0\", not \"1.00.0\")");
         }
         if (parts[0] != "1")
         {

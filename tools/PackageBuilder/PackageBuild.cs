@@ -14,21 +14,18 @@ public static class PackageBuild
     {
         ArgumentNullException.ThrowIfNull(options);
         BuildOptions.CheckVersion(options.Version);
-        var content = Path.GetFullPath(options.ContentFolder);
+        // Resolved paths: a trailing separator or a link must not hide that the output lies in the content.
+        var content = PackageLayout.ResolveRealPath(options.ContentFolder);
         if (!Directory.Exists(Path.Combine(content, PackageLayout.AssetsFolder)))
         {
             throw new DirectoryNotFoundException($"--content {content} holds no {PackageLayout.AssetsFolder} folder");
         }
-        var output = Path.GetFullPath(options.OutputFolder);
-        if (output == content || output.StartsWith(content + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var output = PackageLayout.ResolveRealPath(options.OutputFolder);
+        if (PackageLayout.IsInside(output, content))
         {
-            throw new ArgumentException($"--out {output} lies inside the content folder; choose a folder outside it");
+            throw new ArgumentException($"--out {output} lies inside the content folder {content}; choose a folder outside it");
         }
         UseConfig(options.ConfigPath);
-        if (options.Clean)
-        {
-            DeletePackageFiles(output, options.PackageName);
-        }
         var warnings = new List<string>();
         var staging = Path.Combine(Path.GetTempPath(), "gameshell-schemas-" + Guid.NewGuid().ToString("N"));
         try
@@ -39,6 +36,11 @@ public static class PackageBuild
             if (options.BuildinManifestPath is { } buildin)
             {
                 BuildinManifestWriter.Write(buildin, manifest);
+            }
+            // Only once the new version stands: a failed build leaves the old package as it was.
+            if (options.Clean)
+            {
+                DeletePackageFiles(output, options.PackageName, manifest);
             }
             return new BuildResult(manifest, output, schemas.Select(s => s.AssetPath).ToArray(), warnings);
         }
@@ -63,16 +65,18 @@ public static class PackageBuild
         BuildConfig.Load(file);
     }
 
-    // Only what a build writes: other files in the folder stay.
-    private static void DeletePackageFiles(string folder, string packageName)
+    // Only what a build writes and the new version does not list: other files in the folder stay.
+    private static void DeletePackageFiles(string folder, string packageName, PackageManifest kept)
     {
-        if (!Directory.Exists(folder))
-        {
-            return;
-        }
+        var keep = kept.Files.Select(f => f.Name).Append(PackageNames.ManifestFileName(packageName, kept.PackageVersion))
+            .Append(PackageNames.VersionFileName(packageName)).ToHashSet(StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(folder))
         {
             var name = Path.GetFileName(path);
+            if (keep.Contains(name))
+            {
+                continue;
+            }
             if (name.EndsWith(PackageLayout.BundleExtension, StringComparison.Ordinal)
                 || name.EndsWith(PackageLayout.RawExtension, StringComparison.Ordinal)
                 || name == PackageNames.VersionFileName(packageName)

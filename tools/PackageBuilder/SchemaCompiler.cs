@@ -26,6 +26,18 @@ public static class SchemaCompiler
         {
             warnings.Add($"{PackageLayout.ProtoFolder}/{missing}.proto is missing: {missing}.pd not built");
         }
+        foreach (var source in Directory.EnumerateFiles(protoFolder, "*.proto"))
+        {
+            // protoc reports an unreadable source as "File not found"; the real cause is said here.
+            try
+            {
+                using var _ = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{source} cannot be read: {e.Message}", e);
+            }
+        }
         var (protoc, include) = ProtocLocator.Locate(protocPath);
         Directory.CreateDirectory(outputFolder);
         var compiled = new List<PlannedAsset>();
@@ -40,6 +52,10 @@ public static class SchemaCompiler
                 "--include_imports",
                 name + ".proto",
             }, warnings);
+            if (!File.Exists(output) || new FileInfo(output).Length == 0)
+            {
+                throw new InvalidDataException($"protoc {protoc} exited without an error but wrote no {name}.pd (from {name}.proto)");
+            }
             compiled.Add(new PlannedAsset(PackageLayout.ProtoFolder + "/" + name + ".pd", output));
         }
         return compiled;

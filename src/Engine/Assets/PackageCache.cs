@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Assets;
@@ -11,6 +12,9 @@ namespace Engine.Assets;
 internal sealed class PackageCache
 {
     private const string ActiveVersionFile = "active.version";
+
+    // Hashes of cached files checked (or downloaded) in this run.
+    private readonly HashSet<string> _verified = new(StringComparer.Ordinal);
 
     public PackageCache(string root)
     {
@@ -28,12 +32,84 @@ internal sealed class PackageCache
     /// <summary>Where a file of the manifest is (or will be) cached: its hash, never its name.</summary>
     public string PathOf(ManifestFile file) => PackageNames.CombineUnder(FilesFolder, file.Sha256);
 
-    /// <summary>True when the file is cached with the manifest's size (its hash was checked before it was renamed in).</summary>
+    /// <summary>
+    /// True when the file is cached with the manifest's size and, the first time this run asks, its SHA-256: a file
+    /// changed on disk since it came in is deleted here, so it is fetched again. Files downloaded this run were
+    /// checked on their way in.
+    /// </summary>
     public bool Holds(ManifestFile file)
     {
-        var info = new FileInfo(PathOf(file));
-        return info.Exists && info.Length == file.Size;
+        var path = PathOf(file);
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length != file.Size)
+        {
+            return false;
+        }
+        lock (_verified)
+        {
+            if (_verified.Contains(file.Sha256))
+            {
+                return true;
+            }
+        }
+        if (!HasHash(path, file.Sha256))
+        {
+            Engine.Core.EngineConsole.LogWarning($"{file.Name}: the cached copy no longer matches its SHA-256; it is removed and fetched again");
+            TryDelete(path);
+            return false;
+        }
+        lock (_verified)
+        {
+            _verified.Add(file.Sha256);
+        }
+        return true;
     }
+
+    /// <summary>True when the file's SHA-256 is the given lower-case hex text; false when it differs or cannot be read.</summary>
+    public static bool HasHash(string path, string sha256)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            return string.Equals(Convert.ToHexStringLower(SHA256.HashData(stream)), sha256, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Null when the cache's disk has room for <paramref name="bytes"/> more, else the failure text. A disk whose
+    /// free space cannot be read does not stop the download.
+    /// </summary>
+    public string? RefuseForSpace(long bytes)
+    {
+        if (FreeBytes() is not { } free || bytes <= free)
+        {
+            return null;
+        }
+        return $"not enough free space for the download: it needs {Megabytes(bytes)} MB, the cache's disk ({Root}) has {Megabytes(free)} MB free";
+    }
+
+    private long? FreeBytes()
+    {
+        var folder = Root;
+        while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent)
+        {
+            folder = parent;
+        }
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A fresh temporary path for a download of the file.</summary>
     public string NewTempPath(ManifestFile file)
@@ -47,6 +123,10 @@ internal sealed class PackageCache
     {
         Directory.CreateDirectory(FilesFolder);
         File.Move(tempPath, PathOf(file), overwrite: true);
+        lock (_verified)
+        {
+            _verified.Add(file.Sha256);
+        }
     }
 
     /// <summary>Deletes what a crash mid-download left behind. Call before any download of this run starts.</summary>

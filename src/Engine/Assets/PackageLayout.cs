@@ -6,7 +6,9 @@ namespace Engine.Assets;
 /// <summary>
 /// How a content folder becomes package files; the package builder and the editor simulation share it, so both
 /// see the same assets. Only files under "Assets/" count, hidden files, "*.meta", "README.md" and the ".proto"
-/// sources under "Assets/RawProto" (the builder compiles them) left out. Raw files: each file under
+/// sources under "Assets/RawProto" (the builder compiles them) left out;
+/// symbolic links are followed while they stay inside the content folder, and one that leaves it, loops or cannot
+/// be followed, like a folder that cannot be read, fails the plan naming it. Raw files: each file under
 /// "Assets/luaScripts/" and "Assets/RawProto/" on its own. Bundles: every other file, one bundle per folder that
 /// directly holds it ("Assets/Res/UIPrefab/A.prefab" goes into the bundle of "Assets/Res/UIPrefab"; subfolders get
 /// bundles of their own). Stems are the folder or asset path in lower case with every character but letters,
@@ -40,24 +42,13 @@ public static class PackageLayout
         var assetsRoot = Path.Combine(Path.GetFullPath(contentRoot, Engine.Core.Application.DataPath), AssetsFolder);
         if (Directory.Exists(assetsRoot))
         {
-            var options = new EnumerationOptions
+            var realContent = ResolveRealPath(Path.GetDirectoryName(assetsRoot)!);
+            var realAssets = ResolveRealPath(assetsRoot);
+            if (!IsInside(realAssets, realContent))
             {
-                RecurseSubdirectories = true,
-                AttributesToSkip = FileAttributes.Hidden | FileAttributes.System | FileAttributes.ReparsePoint,
-            };
-            foreach (var path in Directory.EnumerateFiles(assetsRoot, "*", options))
-            {
-                var assetPath = AssetsFolder + "/" + Path.GetRelativePath(assetsRoot, path).Replace(Path.DirectorySeparatorChar, '/');
-                if (IsLeftOut(assetPath))
-                {
-                    continue;
-                }
-                if (!PackageNames.IsSafeAssetPath(assetPath))
-                {
-                    throw new InvalidDataException($"content file {path}: \"{assetPath}\" is not a usable asset path");
-                }
-                assets[assetPath] = path;
+                throw new InvalidDataException($"content folder {assetsRoot} is a link out of the content folder to {realAssets}");
             }
+            Collect(realContent, realAssets, assetsRoot, AssetsFolder, new HashSet<string>(StringComparer.Ordinal) { realAssets }, assets);
         }
         foreach (var extra in extraRawAssets ?? Array.Empty<PlannedAsset>())
         {
@@ -103,6 +94,114 @@ public static class PackageLayout
             result.Add(file with { Stem = stem });
         }
         return result;
+    }
+
+    /// <summary>
+    /// The full path with every symbolic link along it resolved, without a trailing separator; a tail that does
+    /// not exist yet is kept as written. Throws <see cref="IOException"/> for a link that cannot be followed.
+    /// </summary>
+    public static string ResolveRealPath(string path)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        var root = Path.GetPathRoot(full) ?? string.Empty;
+        var segments = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var current = root;
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var next = Path.Combine(current, segments[i]);
+            var info = new FileInfo(next);
+            if (info.LinkTarget is not null)
+            {
+                var target = info.ResolveLinkTarget(returnFinalTarget: true)
+                    ?? throw new IOException($"{next}: the link cannot be followed");
+                next = ResolveRealPath(target.FullName);
+            }
+            else if (!info.Exists && !Directory.Exists(next))
+            {
+                return Path.Combine(segments[i..].Prepend(current).ToArray());
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>True when <paramref name="path"/> is <paramref name="folder"/> or lies below it (both full, resolved paths).</summary>
+    public static bool IsInside(string path, string folder) =>
+        path == folder || path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    // Walks one folder: hidden entries left out, links followed while they stay inside the content folder, every
+    // folder that cannot be read a failure that names it. "onPath" holds the real folders being walked: a link back
+    // to one of them is a loop.
+    private static void Collect(string realContent, string folder, string shownFolder, string assetFolder, HashSet<string> onPath,
+        SortedDictionary<string, string> assets)
+    {
+        FileSystemInfo[] entries;
+        try
+        {
+            entries = new DirectoryInfo(folder).GetFileSystemInfos("*", new EnumerationOptions { IgnoreInaccessible = false, AttributesToSkip = 0 });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"content folder {shownFolder} cannot be read: {e.Message}", e);
+        }
+        foreach (var entry in entries.OrderBy(e => e.Name, StringComparer.Ordinal))
+        {
+            if (entry.Name.StartsWith('.'))
+            {
+                continue;
+            }
+            var shown = Path.Combine(shownFolder, entry.Name);
+            var assetPath = assetFolder + "/" + entry.Name;
+            var real = entry.FullName;
+            var isFolder = entry is DirectoryInfo;
+            if (entry.LinkTarget is not null)
+            {
+                real = FollowLink(entry, shown, realContent);
+                isFolder = Directory.Exists(real);
+            }
+            if (isFolder)
+            {
+                if (!onPath.Add(real))
+                {
+                    throw new InvalidDataException($"content link {shown} loops back to {real}");
+                }
+                Collect(realContent, real, shown, assetPath, onPath, assets);
+                onPath.Remove(real);
+                continue;
+            }
+            if (IsLeftOut(assetPath))
+            {
+                continue;
+            }
+            if (!PackageNames.IsSafeAssetPath(assetPath))
+            {
+                throw new InvalidDataException($"content file {shown}: \"{assetPath}\" is not a usable asset path");
+            }
+            assets[assetPath] = real;
+        }
+    }
+
+    private static string FollowLink(FileSystemInfo link, string shown, string realContent)
+    {
+        string real;
+        try
+        {
+            var target = link.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !(target.Exists || Directory.Exists(target.FullName)))
+            {
+                throw new IOException($"it points to {link.LinkTarget}, which does not exist");
+            }
+            real = ResolveRealPath(target.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"content link {shown} cannot be followed: {e.Message}", e);
+        }
+        if (!IsInside(real, realContent))
+        {
+            throw new InvalidDataException($"content link {shown} leads out of the content folder to {real}");
+        }
+        return real;
     }
 
     private static bool IsLeftOut(string assetPath)

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Assets;
@@ -44,12 +43,25 @@ public sealed class PackageWriter
     }
 
     /// <summary>
+    /// The most a stored file may hold: the app reads a whole file into one array. An asset in a bundle may hold at
+    /// most <see cref="MaxBundleAssetBytes"/>, what the bundle reader accepts.
+    /// </summary>
+    public static long MaxStoredFileBytes => Array.MaxLength;
+
+    /// <summary>The most one asset inside a bundle may hold.</summary>
+    public const long MaxBundleAssetBytes = ZipAssetBundle.MaxAssetBytes;
+
+    /// <summary>
     /// Writes the files, the manifest and the version file; returns the manifest. The build hook is called once per
-    /// file with its stem and extension as the bundle name; a hook that reports "encrypted" without bytes fails the build.
+    /// file with its stem and extension as the bundle name; a hook that reports "encrypted" without bytes, or that
+    /// fails (not encrypted and no bytes), fails the build. Everything is written into a staging folder beside the
+    /// package and renamed into place only once every file is complete, the version file last, so a build that fails
+    /// or is cut short never changes what an earlier build published. Memory stays flat whatever the file sizes.
     /// </summary>
     public PackageManifest Write(IReadOnlyList<PlannedFile> files)
     {
         ArgumentNullException.ThrowIfNull(files);
+        CheckSources(files);
         Directory.CreateDirectory(_outputFolder);
         var staging = Path.Combine(_outputFolder, ".staging-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(staging);
@@ -61,8 +73,16 @@ public sealed class PackageWriter
                 written.Add(WriteFile(file, staging));
             }
             var manifest = new PackageManifest(_packageName, _version, written);
-            File.WriteAllBytes(Path.Combine(_outputFolder, PackageNames.ManifestFileName(_packageName, _version)), manifest.ToJson());
-            File.WriteAllBytes(Path.Combine(_outputFolder, PackageNames.VersionFileName(_packageName)), Encoding.UTF8.GetBytes(_version));
+            var manifestName = PackageNames.ManifestFileName(_packageName, _version);
+            var versionName = PackageNames.VersionFileName(_packageName);
+            File.WriteAllBytes(Path.Combine(staging, manifestName), manifest.ToJson());
+            File.WriteAllBytes(Path.Combine(staging, versionName), Encoding.UTF8.GetBytes(_version));
+            foreach (var file in written)
+            {
+                MoveIntoPlace(staging, file.Name);
+            }
+            MoveIntoPlace(staging, manifestName);
+            MoveIntoPlace(staging, versionName);
             return manifest;
         }
         finally
@@ -71,39 +91,100 @@ public sealed class PackageWriter
         }
     }
 
+    // A rename within one folder is atomic: a reader sees the old file or the new one, never a part.
+    private void MoveIntoPlace(string staging, string name) =>
+        File.Move(Path.Combine(staging, name), Path.Combine(_outputFolder, name), overwrite: true);
+
+    private static void CheckSources(IReadOnlyList<PlannedFile> files)
+    {
+        foreach (var file in files)
+        {
+            foreach (var asset in file.Assets)
+            {
+                long length;
+                try
+                {
+                    // Opened here so that an unreadable file stops the build before anything is written.
+                    using var source = new FileStream(asset.SourcePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+                    length = source.Length;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"{asset.SourcePath}: cannot be read: {e.Message}", e);
+                }
+                var limit = file.Kind == ManifestFileKind.Bundle ? MaxBundleAssetBytes : MaxStoredFileBytes - 16;
+                if (length > limit)
+                {
+                    throw new InvalidDataException(
+                        $"{asset.SourcePath} ({asset.AssetPath}) is {length} bytes, over the limit of {limit} bytes for " +
+                        (file.Kind == ManifestFileKind.Bundle ? "an asset in a bundle" : "a raw file"));
+                }
+            }
+        }
+    }
+
     private ManifestFile WriteFile(PlannedFile file, string staging)
     {
         var extension = PackageLayout.ExtensionOf(file.Kind);
-        var plainPath = Path.Combine(staging, file.Stem + extension);
+        var bundleName = file.Stem + extension;
+        var plainPath = file.Assets[0].SourcePath;
         if (file.Kind == ManifestFileKind.Bundle)
         {
+            plainPath = Path.Combine(staging, bundleName);
             WriteBundle(plainPath, file.Assets);
         }
-        else
+        var storedPath = Path.Combine(staging, bundleName + ".stored");
+        bool encrypted;
+        long length;
+        string sha;
+        uint crc;
+        using (var target = new FileStream(storedPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+        using (var hashing = new HashingWriteStream(target))
         {
-            File.Copy(file.Assets[0].SourcePath, plainPath);
+            encrypted = Store(new EncryptFileInfo { BundleName = bundleName, FileLoadPath = plainPath }, hashing);
+            hashing.Flush();
+            length = hashing.Length;
+            (sha, crc) = hashing.Finish();
         }
-        byte[] stored;
-        var encrypted = false;
-        if (_encryption is not null)
+        if (file.Kind == ManifestFileKind.Bundle)
         {
-            var result = _encryption.Encrypt(new EncryptFileInfo { BundleName = file.Stem + extension, FileLoadPath = plainPath });
-            if (result.Encrypted && result.EncryptedData is null)
-            {
-                throw new InvalidDataException($"{file.Stem}{extension}: the build hook reported it encrypted but gave no bytes");
-            }
-            stored = result.EncryptedData ?? File.ReadAllBytes(plainPath);
-            encrypted = result.Encrypted;
+            File.Delete(plainPath);
         }
-        else
+        if (length > MaxStoredFileBytes)
         {
-            stored = File.ReadAllBytes(plainPath);
+            throw new InvalidDataException($"{bundleName} is {length} bytes once built, over the limit of {MaxStoredFileBytes} bytes for a package file");
         }
-        var sha = Convert.ToHexStringLower(SHA256.HashData(stored));
         var name = file.Stem + "." + sha[..16] + extension;
-        File.WriteAllBytes(Path.Combine(_outputFolder, name), stored);
-        return new ManifestFile(name, file.Kind, stored.Length, sha, Crc32.Compute(stored), encrypted,
-            file.Assets.Select(a => a.AssetPath).ToArray());
+        File.Move(storedPath, Path.Combine(staging, name), overwrite: true);
+        return new ManifestFile(name, file.Kind, length, sha, crc, encrypted, file.Assets.Select(a => a.AssetPath).ToArray());
+    }
+
+    // The bytes to store for one plain file, through the build hook when there is one; true when layered.
+    private bool Store(EncryptFileInfo info, Stream output)
+    {
+        switch (_encryption)
+        {
+            case null:
+                CopyPlain(info.FileLoadPath, output);
+                return false;
+            case IStreamEncryptionServices streaming:
+                return streaming.Encrypt(info, output);
+        }
+        var result = _encryption.Encrypt(info);
+        if (result.EncryptedData is null)
+        {
+            throw new InvalidDataException(result.Encrypted
+                ? $"{info.BundleName}: the build hook reported it encrypted but gave no bytes"
+                : $"{info.BundleName}: the build hook could not layer it ({info.FileLoadPath}); see the error above");
+        }
+        output.Write(result.EncryptedData);
+        return result.Encrypted;
+    }
+
+    private static void CopyPlain(string path, Stream output)
+    {
+        using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        source.CopyTo(output);
     }
 
     private static void WriteBundle(string path, IReadOnlyList<PlannedAsset> assets)

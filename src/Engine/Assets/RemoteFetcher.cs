@@ -120,6 +120,10 @@ internal sealed class RemoteFetcher
     private async Task<string?> DownloadOnceAsync(ManifestFile file, string url, PackageCache cache, TimeSpan timeout,
         Action<long> progress, CancellationToken cancel)
     {
+        if (cache.RefuseForSpace(file.Size) is { } refused)
+        {
+            return refused;
+        }
         var temp = cache.NewTempPath(file);
         long received = 0;
         var committed = false;

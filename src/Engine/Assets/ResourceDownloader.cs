@@ -66,7 +66,10 @@ public sealed class ResourceDownloader : AssetOperation
 
     public bool IsBegun { get; private set; }
 
-    /// <summary>Starts the downloads; a second call does nothing. With nothing to download it succeeds at once. Main thread.</summary>
+    /// <summary>
+    /// Starts the downloads; a second call does nothing. With nothing to download it succeeds at once; when the cache's
+    /// disk has less free space than the whole download, it fails at once saying so. Main thread.
+    /// </summary>
     public void BeginDownload()
     {
         EngineThread.AssertMain(nameof(BeginDownload));
@@ -76,6 +79,13 @@ public sealed class ResourceDownloader : AssetOperation
         }
         IsBegun = true;
         Begin();
+        // Refused before the first byte: a disk that fills up mid-way fails late and leaves less room for the game.
+        if (_package.RefuseForSpace(TotalDownloadBytes) is { } refused)
+        {
+            EngineConsole.LogError(refused);
+            End(false, refused);
+            return;
+        }
         Run(MainThreadHop.Capture()).Forget();
     }
 

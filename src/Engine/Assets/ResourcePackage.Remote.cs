@@ -11,6 +11,9 @@ public sealed partial class ResourcePackage
 
     private readonly Dictionary<string, Task<string?>> _fetches = new(StringComparer.Ordinal);
 
+    // Shipped files whose SHA-256 was checked this run. Main thread.
+    private readonly HashSet<string> _verifiedShipped = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Asks the content server for its current package version (host mode); the version file's address gets a time
     /// stamp appended when <paramref name="appendTimeTicks"/>, so no cache on the way answers for the server. In the
@@ -87,13 +90,26 @@ public sealed partial class ResourcePackage
             foreach (var file in _manifest!.Files)
             {
                 // Files of equal content share one cache entry, so one download serves them all.
-                if (LocalPathOf(file) is null && seen.Add(file.Sha256))
+                if (IsMissing(file) && seen.Add(file.Sha256))
                 {
                     missing.Add(file);
                 }
             }
         }
         return new ResourceDownloader(this, missing, downloadingMaxNumber, failedTryAgain, SecondsOf(timeoutSeconds));
+    }
+
+    // A damaged shipped file is not downloaded: its load fails naming it.
+    private bool IsMissing(ManifestFile file)
+    {
+        try
+        {
+            return LocalPathOf(file) is null;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -137,6 +153,9 @@ public sealed partial class ResourcePackage
         };
     }
 
+    /// <summary>Null when the cache's disk has room for the bytes (or there is no cache), else the failure text. Any thread.</summary>
+    internal string? RefuseForSpace(long bytes) => _cache?.RefuseForSpace(bytes);
+
     /// <summary>Cancelled when the package is destroyed; any thread may read it. Main thread.</summary>
     internal CancellationToken Lifetime => _lifetime.Token;
 
@@ -165,15 +184,19 @@ public sealed partial class ResourcePackage
     }
 
     /// <summary>Where the file can be read now: shipped, cached, or (simulated and offline) the package folder; null when it must be downloaded.</summary>
+    /// <remarks>
+    /// A shipped or cached file's SHA-256 is checked at its first use in the run: a cached file that changed is
+    /// removed and so fetched again; a shipped one that changed throws <see cref="InvalidDataException"/> naming it.
+    /// </remarks>
     internal string? LocalPathOf(ManifestFile file)
     {
         switch (PlayMode)
         {
             case PackagePlayMode.Offline:
-                return ExistsWithSize(PackageNames.CombineUnder(_buildinRoot!, file.Name), file.Size);
+                return Shipped(file, ExistsWithSize(PackageNames.CombineUnder(_buildinRoot!, file.Name), file.Size));
             case PackagePlayMode.Host:
                 if (_buildinQuery is { } query && query.Query(PackageName, file.Name, file.Crc32Text)
-                    && ExistsWithSize(PackageNames.CombineUnder(_buildinRoot!, file.Name), file.Size) is { } shipped)
+                    && Shipped(file, ExistsWithSize(PackageNames.CombineUnder(_buildinRoot!, file.Name), file.Size)) is { } shipped)
                 {
                     return shipped;
                 }
@@ -300,6 +323,21 @@ public sealed partial class ResourcePackage
         return InitializeStatus == OperationStatus.Succeeded && _manifest is not null
             ? null
             : $"package {PackageName} is not initialised";
+    }
+
+    // A shipped file cannot be fetched again, so one that no longer matches stops the load that needs it.
+    private string? Shipped(ManifestFile file, string? path)
+    {
+        if (path is null || _verifiedShipped.Contains(path))
+        {
+            return path;
+        }
+        if (!PackageCache.HasHash(path, file.Sha256))
+        {
+            throw new InvalidDataException($"{file.Name}: the file shipped with the app ({path}) does not match the SHA-256 its manifest lists; it is damaged");
+        }
+        _verifiedShipped.Add(path);
+        return path;
     }
 
     private static string? ExistsWithSize(string path, long size)

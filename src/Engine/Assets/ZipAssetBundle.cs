@@ -6,7 +6,7 @@ namespace Engine.Assets;
 internal sealed class ZipAssetBundle : AssetBundle
 {
     // Far above any real asset; keeps a damaged size field from allocating without bound.
-    private const long MaxAssetBytes = 1L << 30;
+    internal const long MaxAssetBytes = 1L << 30;
 
     private readonly object _gate = new();
     private readonly ZipArchive _archive;

@@ -11,6 +11,9 @@ public sealed partial class WebSocket
     private const int ReceiveChunk = 16 * 1024;
     private const ushort AbnormalClosure = 1006;
 
+    /// <summary>What one queued message counts against <see cref="MaxQueuedBytes"/> beyond its own bytes.</summary>
+    public const int MessageOverheadBytes = 64;
+
     // How long our closing handshake may wait for the server's answer before the connection is dropped.
     private static readonly TimeSpan _closeHandshakeWait = TimeSpan.FromSeconds(5);
 
@@ -30,24 +33,44 @@ public sealed partial class WebSocket
         Close,
     }
 
-    private async Task RunAsync(int maxMessageBytes)
+    private async Task RunAsync(int maxMessageBytes, long maxQueuedBytes)
     {
         using var socket = new ClientWebSocket();
         socket.Options.CollectHttpResponseDetails = true;
+        // Our own silence timer: anything read from the connection (data, pongs, close) starts it again. The
+        // framework's keep-alive time-out would wait for pongs only and cut off a server that sends data but
+        // ignores pings, so its own wait is left far beyond ours.
+        using var silence = new CancellationTokenSource();
+        var silenceLimit = PingInterval > TimeSpan.Zero && CloseTimeout > TimeSpan.Zero ? PingInterval + CloseTimeout : Timeout.InfiniteTimeSpan;
         if (PingInterval > TimeSpan.Zero)
         {
             socket.Options.KeepAliveInterval = PingInterval;
-            if (CloseTimeout > TimeSpan.Zero)
-            {
-                socket.Options.KeepAliveTimeout = CloseTimeout;
-            }
+            socket.Options.KeepAliveTimeout = TimeSpan.FromDays(1);
         }
         else
         {
             socket.Options.KeepAliveInterval = TimeSpan.Zero;
         }
         // The same certificate rules as HTTP: the platform's roots plus the one optional extra root.
-        using var invoker = new HttpMessageInvoker(HttpClientFactory.CreateHandler(), disposeHandler: true);
+        var handler = HttpClientFactory.CreateHandler();
+        if (silenceLimit != Timeout.InfiniteTimeSpan)
+        {
+            handler.ConnectCallback = async (context, cancel) =>
+            {
+                var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    await tcp.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+                }
+                catch
+                {
+                    tcp.Dispose();
+                    throw;
+                }
+                return new ArrivalStream(new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true), () => Restart(silence, silenceLimit));
+            };
+        }
+        using var invoker = new HttpMessageInvoker(handler, disposeHandler: true);
         try
         {
             await socket.ConnectAsync(Uri, invoker, _abort.Token).ConfigureAwait(false);
@@ -72,22 +95,40 @@ public sealed partial class WebSocket
         }
         _httpStatusCode = (int)socket.HttpStatusCode;
         _events.Enqueue(new SocketEvent(EventKind.Open));
+        Restart(silence, silenceLimit);
         var sending = SendLoopAsync(socket);
-        _events.Enqueue(await ReceiveLoopAsync(socket, maxMessageBytes).ConfigureAwait(false));
+        _events.Enqueue(await ReceiveLoopAsync(socket, maxMessageBytes, maxQueuedBytes, silence).ConfigureAwait(false));
         _outgoing.Writer.TryComplete();
         _abort.Cancel();
         await sending.ConfigureAwait(false);
     }
 
-    // Returns the final event: closed or error.
-    private async Task<SocketEvent> ReceiveLoopAsync(ClientWebSocket socket, int maxMessageBytes)
+    private static void Restart(CancellationTokenSource silence, TimeSpan limit)
     {
-        var message = new ArrayBufferWriter<byte>(ReceiveChunk);
+        if (limit == Timeout.InfiniteTimeSpan)
+        {
+            return;
+        }
+        try
+        {
+            silence.CancelAfter(limit);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The connection has ended.
+        }
+    }
+
+    // Returns the final event: closed or error.
+    private async Task<SocketEvent> ReceiveLoopAsync(ClientWebSocket socket, int maxMessageBytes, long maxQueuedBytes, CancellationTokenSource silence)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, silence.Token);
+        var message = new MessageAssembler();
         try
         {
             while (true)
             {
-                var result = await socket.ReceiveAsync(message.GetMemory(ReceiveChunk), _abort.Token).ConfigureAwait(false);
+                var result = await socket.ReceiveAsync(message.NextChunk(), stop.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     var status = socket.CloseStatus ?? WebSocketCloseStatus.Empty;
@@ -101,7 +142,7 @@ public sealed partial class WebSocket
                     return SocketEvent.Close((ushort)status, reason);
                 }
                 message.Advance(result.Count);
-                if (message.WrittenCount > maxMessageBytes)
+                if (message.Length > maxMessageBytes)
                 {
                     await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, string.Empty, _abort.Token).ConfigureAwait(false);
                     return SocketEvent.Fail(new WebSocketException(WebSocketError.Faulted,
@@ -111,16 +152,25 @@ public sealed partial class WebSocket
                 {
                     continue;
                 }
-                var bytes = message.WrittenSpan.ToArray();
-                message.ResetWrittenCount();
-                _events.Enqueue(result.MessageType == WebSocketMessageType.Text
-                    ? new SocketEvent(EventKind.Text, Text: Encoding.UTF8.GetString(bytes))
-                    : new SocketEvent(EventKind.Binary, Bytes: bytes));
+                var bytes = message.Take();
+                var next = result.MessageType == WebSocketMessageType.Text
+                    ? new SocketEvent(EventKind.Text, Text: Encoding.UTF8.GetString(bytes), Cost: CostOf(bytes.Length))
+                    : new SocketEvent(EventKind.Binary, Bytes: bytes, Cost: CostOf(bytes.Length));
+                if (Interlocked.Add(ref _queuedBytes, next.Cost) > maxQueuedBytes)
+                {
+                    // The main thread does not keep up: end here rather than hold the flood in memory.
+                    _events.Clear();
+                    Interlocked.Exchange(ref _queuedBytes, 0);
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, string.Empty, _abort.Token).ConfigureAwait(false);
+                    return SocketEvent.Fail(new WebSocketException(WebSocketError.Faulted,
+                        $"more than {maxQueuedBytes} bytes of received messages waited to be handled; the connection was closed"));
+                }
+                _events.Enqueue(next);
             }
         }
-        catch (OperationCanceledException) when (!_abort.IsCancellationRequested)
+        catch (OperationCanceledException) when (silence.IsCancellationRequested && !_abort.IsCancellationRequested)
         {
-            // Nobody here cancelled: the transport gave up because no pong (nor anything else) came in time.
+            // Nothing at all (data, pongs, close) arrived for ping interval + close time.
             return SocketEvent.Fail(new TimeoutException(NoMessageTimeoutText));
         }
         catch (OperationCanceledException)
@@ -133,6 +183,10 @@ public sealed partial class WebSocket
             return SocketEvent.Fail(e);
         }
     }
+
+    // What a queued message counts against the queue's bound: its bytes and a share for its bookkeeping, so a flood
+    // of tiny messages is bounded too.
+    private static long CostOf(int length) => length + MessageOverheadBytes;
 
     private async Task SendLoopAsync(ClientWebSocket socket)
     {
@@ -159,7 +213,7 @@ public sealed partial class WebSocket
     private readonly record struct Outgoing(OutgoingKind Kind, byte[] Data);
 
     private readonly record struct SocketEvent(EventKind Kind, byte[]? Bytes = null, string? Text = null, ushort Code = 0,
-        Exception? Error = null)
+        Exception? Error = null, long Cost = 0)
     {
         public static SocketEvent Close(ushort code, string reason) => new(EventKind.Closed, Text: reason, Code: code);
 

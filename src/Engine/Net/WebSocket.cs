@@ -9,9 +9,10 @@ namespace Engine.Net;
 /// written on tasks of its own; every event (open, text, binary, closed, error) is queued there and raised on the
 /// main thread by the socket's per-frame update, which runs in the input phase of each frame from
 /// <see cref="Connect"/> until the closed or error event (so a message that arrived before a frame is seen by that
-/// frame's Update). With a ping interval the transport sends a ping whenever nothing has arrived for that long, and a
-/// connection over which nothing at all (pongs included) has arrived for the ping interval plus the close time is
-/// closed and reported as an error event whose message is <see cref="NoMessageTimeoutText"/>. Certificates are
+/// frame's Update). With a ping interval the transport pings every interval, and a connection over which nothing at
+/// all (data, pongs, anything) has arrived for the ping interval plus the close time is closed and reported as an
+/// error event whose message is <see cref="NoMessageTimeoutText"/>. Received messages waiting for the main thread are
+/// bounded by <see cref="MaxQueuedBytes"/>. Certificates are
 /// validated as for HTTP (<see cref="HttpClientFactory"/>: the platform's roots plus the one optional extra root).
 /// Main thread only, but for <see cref="Dispose"/>.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed partial class WebSocket : IDisposable
     private EngineHost? _host;
     private static int _lastId;
     private volatile int _httpStatusCode;
+    private long _queuedBytes;
     private bool _disposed;
 
     /// <summary>A socket without transport pings (nothing closes a silent connection).</summary>
@@ -67,8 +69,17 @@ public sealed partial class WebSocket : IDisposable
     /// <summary>How long a ping may go unanswered (by anything) before the connection is closed with an error.</summary>
     public TimeSpan CloseTimeout { get; }
 
+    /// <summary>The default cap on received messages waiting for the main thread.</summary>
+    public const long DefaultMaxQueuedBytes = 2L * DefaultMaxMessageBytes;
+
     /// <summary>A received message longer than this ends the connection with an error. Read by <see cref="Connect"/>.</summary>
     public int MaxMessageBytes { get; set; } = DefaultMaxMessageBytes;
+
+    /// <summary>
+    /// When the received messages not yet raised (each counted as its length plus <see cref="MessageOverheadBytes"/>)
+    /// would pass this, the queue is cleared and the connection ends with an error event. Read by <see cref="Connect"/>.
+    /// </summary>
+    public long MaxQueuedBytes { get; set; } = DefaultMaxQueuedBytes;
 
     /// <summary>Changed on the main thread only: by the calls below and by the per-frame update as events are raised.</summary>
     public WebSocketStatus Status { get; private set; }
@@ -117,7 +128,8 @@ public sealed partial class WebSocket : IDisposable
         Status = WebSocketStatus.Connecting;
         _host.AddSystem(FramePhase.Input, _frameUpdate);
         var maxBytes = MaxMessageBytes;
-        _ = Task.Run(() => RunAsync(maxBytes));
+        var maxQueued = Math.Max(MaxQueuedBytes, (long)maxBytes + MessageOverheadBytes);
+        _ = Task.Run(() => RunAsync(maxBytes, maxQueued));
     }
 
     /// <summary>Queues one binary message; dropped without an error unless the socket is open. Main thread.</summary>
@@ -203,6 +215,7 @@ public sealed partial class WebSocket : IDisposable
         }
         while (_events.TryDequeue(out var next))
         {
+            Interlocked.Add(ref _queuedBytes, -next.Cost);
             if (next.Kind is EventKind.Closed or EventKind.Error)
             {
                 Status = WebSocketStatus.Closed;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Assets;
 
 /// <summary>
-/// Asks the content server for its package version, then skips the update for a blacklisted channel or a version not
+/// Asks the content server for its package version (one that does not read as a version fails the check), then skips the update for a blacklisted channel or a version not
 /// higher than the current one (Completed), else records the remote version and goes on to UpdatingPatch. The version
 /// request comes first, so a blacklisted channel needs it to succeed too.
 /// </summary>
@@ -10,6 +10,9 @@ public sealed class CheckingPatchState : HotUpdateStateBase
 {
     /// <summary>Time-out of the version request.</summary>
     public const int TimeoutSeconds = 60;
+
+    /// <summary>The failure text for a server version that does not read as one (like "1.2.3"), followed by the text in quotes.</summary>
+    public const string InvalidRemoteVersion = "远程版本号无效，应为 1.2.3 的形式: ";
 
     public CheckingPatchState(HotUpdateMachine machine, HotUpdateContext context, HotUpdateCallbacks callbacks)
         : base(machine, context, callbacks)
@@ -31,6 +34,12 @@ public sealed class CheckingPatchState : HotUpdateStateBase
                 return;
             }
             var remote = request.PackageVersion;
+            if (!VersionData.IsWellFormed(remote))
+            {
+                // It could never be recorded, so every start would download it again.
+                await ChangeState(HotUpdateState.Failed, InvalidRemoteVersion + "\"" + remote + "\"");
+                return;
+            }
             LLog.LogGreen("[CheckingPatchState] 获取远程版本成功: " + remote);
             LLog.LogGreen("[CheckingPatchState] 当前版本: " + VersionService.GetCurrentVersionString() + ", 远程版本: " + remote);
             // The configured id, read now: the SDK bridge may change it in memory later.

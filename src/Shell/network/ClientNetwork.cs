@@ -31,7 +31,17 @@ public sealed partial class ClientNetwork
     /// <summary>Raised after the key frame was taken.</summary>
     public Action? onHandshakeReady;
 
+    /// <summary>The warning logged once per connection when its key frame holds no key and IV that AES accepts.</summary>
+    internal const string UnusableKeyWarning = "密钥帧中没有可用的密钥和IV，此连接的消息不加密";
+
+    /// <summary>The warning logged once per connection when a message goes out in plain text under an unusable key.</summary>
+    internal const string UnusableKeySendWarning = "密钥不可用，消息以明文发送";
+
+    /// <summary>The default cap on received messages waiting for the pump (each counted with its bookkeeping).</summary>
+    internal const long DefaultMaxQueuedBytes = WebSocket.DefaultMaxQueuedBytes;
+
     private readonly Queue<byte[]?> _data = new();
+    private long _queuedBytes;
     private readonly Action _openHandler;
     private readonly Action<string> _textHandler;
     private readonly Action<byte[]> _binaryHandler;
@@ -66,6 +76,7 @@ public sealed partial class ClientNetwork
         var socket = new WebSocket(uri, PingInterval, CloseTime);
         CloseSocket();
         _data.Clear();
+        _queuedBytes = 0;
         _aesCryption.Dispose();
         _aesCryption = new AESCryption(null, null, true);
         _plainSendWarned = false;
@@ -91,10 +102,10 @@ public sealed partial class ClientNetwork
         {
             var socket = _webSocket ?? throw new InvalidOperationException("no socket: call Connect first");
             var frame = NetworkFrame.Build(msg.ID, msg.Data);
-            if (_aesCryption.Enable && _aesCryption.AesKey is null && !_plainSendWarned)
+            if (_aesCryption.Enable && !_aesCryption.CanTransform && !_plainSendWarned)
             {
                 _plainSendWarned = true;
-                EngineConsole.LogWarning("密钥帧尚未收到，消息以明文发送");
+                EngineConsole.LogWarning(_aesCryption.AesKey is null ? "密钥帧尚未收到，消息以明文发送" : UnusableKeySendWarning);
             }
             socket.Send(_aesCryption.EncryptData(frame));
         }
@@ -115,6 +126,7 @@ public sealed partial class ClientNetwork
         while (_data.Count > 0)
         {
             var message = _data.Dequeue();
+            _queuedBytes -= CostOf(message);
             if (message is null || message.Length == 0)
             {
                 EngineConsole.LogError("数据长度为0");
@@ -123,6 +135,12 @@ public sealed partial class ClientNetwork
             if (_aesCryption.Enable && _aesCryption.AesKey is null)
             {
                 _aesCryption.DecryptKey(message);
+                if (!_aesCryption.CanTransform)
+                {
+                    // Frames then pass through unchanged, as the cipher does without a usable key: say so, once.
+                    EngineConsole.LogWarning(UnusableKeyWarning);
+                    _plainSendWarned = false;
+                }
                 EngineConsole.Log("首次加密--解密密钥成功");
                 Raise(() => onHandshakeReady);
                 return;
@@ -168,7 +186,33 @@ public sealed partial class ClientNetwork
     internal int QueuedCount => _data.Count;
 
     /// <summary>Queues a received message as the socket's binary event does (tests and benchmarks).</summary>
-    internal void EnqueueReceived(byte[] message) => _data.Enqueue(message);
+    internal void EnqueueReceived(byte[] message) => OnBinary(message);
+
+    /// <summary>
+    /// When the messages waiting for the pump would pass this, the queue is cleared and the connection ends with an
+    /// error (tests lower it).
+    /// </summary>
+    internal long MaxQueuedBytes { get; set; } = DefaultMaxQueuedBytes;
+
+    private static long CostOf(byte[]? message) => (message?.Length ?? 0) + WebSocket.MessageOverheadBytes;
+
+    // A flood that the pump's per-frame stops cannot drain ends the connection rather than fill the memory.
+    private void Enqueue(byte[] message)
+    {
+        var cost = CostOf(message);
+        if (_queuedBytes + cost > MaxQueuedBytes)
+        {
+            var socket = _webSocket;
+            var dropped = _data.Count + 1;
+            _data.Clear();
+            _queuedBytes = 0;
+            CloseSocket();
+            ReportError($"接收队列超过 {MaxQueuedBytes} 字节，已丢弃 {dropped} 条消息并断开连接", socket);
+            return;
+        }
+        _queuedBytes += cost;
+        _data.Enqueue(message);
+    }
 
     // Decrypts one received frame; a frame that is no cipher text under a usable key is dropped, as is one too short.
     private bool TryOpen(byte[] message, out byte[] plain)
@@ -211,10 +255,10 @@ public sealed partial class ClientNetwork
         {
             bytes[i] = text[i] < 128 ? (byte)text[i] : (byte)'?';
         }
-        _data.Enqueue(bytes);
+        Enqueue(bytes);
     }
 
-    private void OnBinary(byte[] data) => _data.Enqueue(data);
+    private void OnBinary(byte[] data) => Enqueue(data);
 
     private void OnClose(ushort code, string reason)
     {
@@ -223,11 +267,12 @@ public sealed partial class ClientNetwork
         Raise(() => onClose);
     }
 
-    private void OnError(Exception? error)
+    // The socket gives no error object when the server refused the upgrade: the message is then empty.
+    private void OnError(Exception? error) => ReportError(error?.Message ?? string.Empty, _webSocket);
+
+    private void ReportError(string message, WebSocket? socket)
     {
-        // The socket gives no error object when the server refused the upgrade: the message is then empty.
-        var message = error?.Message ?? string.Empty;
-        EngineConsole.LogError(string.Format("Error: {0} 。 webSocket对象id:{1}", message, _webSocket));
+        EngineConsole.LogError(string.Format("Error: {0} 。 webSocket对象id:{1}", message, socket));
         _isConnect = false;
         Raise(() => onException is null ? null : () => onException?.Invoke(message));
     }

@@ -10,7 +10,7 @@ namespace Game.Encryption;
 /// app removes the layer with <see cref="DecryptData"/> (bundles through <see cref="DecryptionStream"/>, and
 /// raw files through the resource manager). Main thread in the app.
 /// </summary>
-public class SimpleEncryptionService : IEncryptionServices
+public class SimpleEncryptionService : IStreamEncryptionServices
 {
     /// <summary>"ENCR": tells a layered file from a plain one.</summary>
     public static ReadOnlySpan<byte> ENCRYPT_HEADER => "ENCR"u8;
@@ -80,6 +80,51 @@ public class SimpleEncryptionService : IEncryptionServices
         {
             EngineConsole.LogError("加密文件失败: " + fileInfo.FileLoadPath + ", 错误: " + e.Message);
             return new EncryptResult(false, null);
+        }
+    }
+
+    /// <summary>
+    /// Build hook, from stream to stream (the package writer's choice, so a large file never sits in memory whole):
+    /// the same layer, the same log lines as <see cref="Encrypt(EncryptFileInfo)"/>. A read or layering failure is
+    /// logged as there and then thrown, naming the file and the cause, so the build fails rather than ship the
+    /// file plain.
+    /// </summary>
+    public virtual bool Encrypt(EncryptFileInfo fileInfo, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(fileInfo);
+        ArgumentNullException.ThrowIfNull(output);
+        try
+        {
+            using var source = new FileStream(fileInfo.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            // A whole number of key lengths per chunk keeps the key index of every chunk at 0.
+            var buffer = new byte[64 * 1024];
+            var head = source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (buffer.AsSpan(0, head).StartsWith(ENCRYPT_HEADER))
+            {
+                EngineConsole.LogWarning("[加密服务] 文件已加密，跳过: " + fileInfo.BundleName);
+                output.Write(buffer, 0, head);
+                source.CopyTo(output);
+                return true;
+            }
+            var key = ENCRYPT_KEY;
+            if (buffer.Length % key.Length != 0)
+            {
+                throw new InvalidOperationException($"the key length {key.Length} does not divide the chunk length");
+            }
+            output.Write(ENCRYPT_HEADER);
+            for (var read = head; read > 0; read = source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false))
+            {
+                var chunk = buffer.AsSpan(0, read);
+                RepeatingKeyXor.Apply(chunk, chunk, key);
+                output.Write(chunk);
+            }
+            EngineConsole.Log("[加密服务] 已加密: " + fileInfo.BundleName);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            EngineConsole.LogError("加密文件失败: " + fileInfo.FileLoadPath + ", 错误: " + e.Message);
+            throw new IOException($"{fileInfo.BundleName}: the \"ENCR\" layer failed on {fileInfo.FileLoadPath}: {e.Message}", e);
         }
     }
 

@@ -94,7 +94,15 @@ internal static class ResTestPackage
 
     private sealed class PartlyLayered : SimpleEncryptionService
     {
-        public override EncryptResult Encrypt(EncryptFileInfo fileInfo) =>
-            fileInfo.BundleName.Contains("plain", StringComparison.Ordinal) ? new EncryptResult(false, null) : base.Encrypt(fileInfo);
+        public override bool Encrypt(EncryptFileInfo fileInfo, Stream output)
+        {
+            if (!fileInfo.BundleName.Contains("plain", StringComparison.Ordinal))
+            {
+                return base.Encrypt(fileInfo, output);
+            }
+            using var source = File.OpenRead(fileInfo.FileLoadPath);
+            source.CopyTo(output);
+            return false;
+        }
     }
 }

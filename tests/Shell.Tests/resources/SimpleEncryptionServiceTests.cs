@@ -161,4 +161,50 @@ public sealed class SimpleEncryptionServiceTests : LayerTestBase
         Assert.StartsWith("加密文件失败: " + path + ", 错误: ", entry.Message);
         Assert.Contains("gone.bundle", entry.Message[("加密文件失败: " + path + ", 错误: ").Length..]);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(65536)]
+    [InlineData(65536 * 3 + 7)]
+    public void TheStreamingHookStoresWhatTheWholeFileHookStores(int length)
+    {
+        var plain = Pattern(length);
+        var path = WriteFile("big.bundle", plain);
+        var info = new EncryptFileInfo { BundleName = "big", FileLoadPath = path };
+        var whole = new SimpleEncryptionService().Encrypt(info);
+        var output = new MemoryStream();
+
+        var layered = new SimpleEncryptionService().Encrypt(info, output);
+
+        Assert.True(layered);
+        Assert.Equal(whole.EncryptedData, output.ToArray());
+        Assert.Equal(whole.EncryptedData!.Length - 4, SimpleEncryptionService.DecryptData(output.ToArray()).Length);
+    }
+
+    [Fact]
+    public void TheStreamingHookPassesLayeredContentThroughWithTheWarning()
+    {
+        var content = Encoding.ASCII.GetBytes("ENCR" + new string('x', 70_000));
+        var path = WriteFile("notes.bundle", content);
+        var output = new MemoryStream();
+
+        Assert.True(new SimpleEncryptionService().Encrypt(new EncryptFileInfo { BundleName = "notes", FileLoadPath = path }, output));
+
+        Assert.Equal(content, output.ToArray());
+        Assert.Equal(new ConsoleEntry(LogType.Warning, "[加密服务] 文件已加密，跳过: notes", string.Empty), Assert.Single(Logged.Entries));
+    }
+
+    [Fact]
+    public void TheStreamingHookThrowsForAnUnreadableFileAfterTheError()
+    {
+        var path = MissingFile("gone.bundle");
+
+        var error = Assert.Throws<IOException>(() =>
+            new SimpleEncryptionService().Encrypt(new EncryptFileInfo { BundleName = "gone", FileLoadPath = path }, new MemoryStream()));
+
+        Assert.Contains("gone", error.Message);
+        Assert.Contains(path, error.Message);
+        Assert.StartsWith("加密文件失败: " + path + ", 错误: ", Assert.Single(Logged.Entries).Message);
+    }
 }

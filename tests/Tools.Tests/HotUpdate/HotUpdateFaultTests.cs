@@ -73,7 +73,7 @@ public sealed class HotUpdateFaultTests : HotUpdateTestBase
     }
 
     [Fact]
-    public void A_remote_version_that_does_not_read_as_one_is_downloaded_but_never_recorded()
+    public void A_remote_version_that_does_not_read_as_one_fails_the_check_before_any_download()
     {
         Ship("1.0.0");
         WriteContent(Content, new Dictionary<string, byte[]> { ["Assets/Res/Config/table.json"] = Utf8("""{ "rows": 6 }""") });
@@ -84,14 +84,12 @@ public sealed class HotUpdateFaultTests : HotUpdateTestBase
 
         Run(machine.Start(RUN_MODE.Build));
 
-        Assert.Equal(HotUpdateState.Completed, machine.CurrentState);
-        Assert.Contains("UpdatingPatch -> Downloading", LoggedChanges());
-        Assert.NotEmpty(record.Started);
-        Assert.Equal("1.3.x", AssetSystem.GetPackage("DefaultPackage").GetPackageVersion());
+        Assert.Equal(HotUpdateState.Failed, machine.CurrentState);
+        Assert.Equal([CheckingPatchState.InvalidRemoteVersion + "\"1.3.x\""], record.Failures);
+        Assert.Contains("CheckingPatch -> Failed", LoggedChanges());
+        Assert.Empty(record.Started);
+        Assert.Equal("1.0.0", AssetSystem.GetPackage("DefaultPackage").GetPackageVersion());
         Assert.Equal("1.0.0", VersionService.GetCurrentVersionString());
-        Assert.False(Preferences.HasKey(VersionPersistence.LOCAL_VERSION_KEY));
-        Assert.DoesNotContain(T.Console.Messages, m => m.StartsWith("[VersionService] 版本更新完成", StringComparison.Ordinal));
-        Assert.Contains(T.Console.Entries, e => e.Type == LogType.Warning && e.Message.Contains("\"1.3.x\"", StringComparison.Ordinal));
     }
 
     private void RenameServedVersion(string built, string offered)

@@ -20,6 +20,9 @@ public sealed class BuildOptionsTests
     [InlineData("1.0.0 ", "not three dot-separated numbers")]
     [InlineData("1.99999999999.0", "fit in 32 bits")]
     [InlineData("2.0.0", "the first number of a package version is always 1")]
+    [InlineData("1.00.0", "leading zero")]
+    [InlineData("1.0.01", "leading zero")]
+    [InlineData("01.0.0", "leading zero")]
     public void AnyOtherVersionIsRefused(string version, string reason)
     {
         var error = Assert.Throws<ArgumentException>(() => BuildOptions.Parse(new[] { "--content", "c", "--out", "o", "--version", version }));

@@ -30,6 +30,16 @@ local function log(text)
     CS.LLog.LogGreen("[demo] " .. text)
 end
 
+-- A frame that does not decode (a damaged or hostile one) is logged and skipped, never raised into the pump.
+local function decode(typeName, bytes)
+    local message, err = pb.decode(typeName, bytes)
+    if message == nil then
+        log("dropped a " .. typeName .. " that does not decode: " .. tostring(err))
+    end
+    return message
+end
+GameNet.Decode = decode
+
 local function send(id, typeName, message)
     local bytes = message and pb.encode(typeName, message) or ""
     CS.LuaProtobufBridge.Send(id, bytes)
@@ -78,16 +88,28 @@ end
 
 local handlers = {
     [Ids.sc_pong] = function(bytes)
-        state.lastPong = pb.decode("network.sc_pong", bytes).time
+        local pong = decode("network.sc_pong", bytes)
+        if pong then
+            state.lastPong = pong.time
+        end
     end,
     [Ids.sc_login_token] = function(bytes)
-        state.token = pb.decode("network.sc_login_token", bytes).token
+        local login = decode("network.sc_login_token", bytes)
+        if login then
+            state.token = login.token
+        end
     end,
     [Ids.sc_attr] = function(bytes)
-        onAttr(pb.decode("network.sc_attr", bytes))
+        local attr = decode("network.sc_attr", bytes)
+        if attr then
+            onAttr(attr)
+        end
     end,
     [Ids.sc_reward_list] = function(bytes)
-        local list = pb.decode("network.sc_reward_list", bytes)
+        local list = decode("network.sc_reward_list", bytes)
+        if not list then
+            return
+        end
         for _, reward in ipairs(list.rewards) do
             log("reward " .. reward.type .. " x " .. reward.num)
             if GameNet.onReward then
@@ -96,8 +118,8 @@ local handlers = {
         end
     end,
     [Ids.sc_result] = function(bytes)
-        local result = pb.decode("network.sc_result", bytes)
-        if result.result ~= 0 then
+        local result = decode("network.sc_result", bytes)
+        if result and result.result ~= 0 then
             log("request " .. result.id .. " failed with " .. result.result)
         end
     end,

@@ -24,7 +24,10 @@ function ScrollWindow:Open()
         return
     end
     GameNet.On(spec.replyId, function(bytes)
-        self:Show(require("pb").decode(spec.replyType, bytes)[spec.listField])
+        local reply = GameNet.Decode(spec.replyType, bytes)
+        if reply then
+            self:Show(reply[spec.listField])
+        end
     end)
     self.window = ui:ShowWindow(spec.window, function(window)
         ui:WindowToLayerTop(window)

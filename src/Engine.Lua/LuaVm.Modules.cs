@@ -60,7 +60,7 @@ public sealed partial class LuaVm
                 LuaWrappers.PushWrapped(_state, RapidJsonModule.Open);
                 break;
             case BuiltinModules.Pb:
-                Translator.PushClosure(_state, PbModule.Open, new PbState());
+                Translator.PushClosure(_state, PbModule.Open, new PbContext(ReadThroughLoader));
                 LuaWrappers.Wrap(_state);
                 break;
             case BuiltinModules.Lpeg:
@@ -79,6 +79,9 @@ public sealed partial class LuaVm
         _state.RawSet(-3);
         _state.SetTop(top);
     }
+
+    // pb's file reads: the host's loader, or nothing when none is installed.
+    private byte[]? ReadThroughLoader(string name) => _loader?.Invoke(name);
 
     private static int WriteImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {

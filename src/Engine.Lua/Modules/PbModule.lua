@@ -120,32 +120,43 @@ local function checkbuffer(b)
   return b
 end
 
+-- The bytes live in b.parts (not in b itself: table.concat would call the buffer's own __len).
 local function flatten(b)
+  local parts = b.parts
   if b.n > 1 then
-    local s = concat(b, "", 1, b.n)
-    for i = b.n, 2, -1 do b[i] = nil end
-    b[1], b.n = s, 1
+    local s = concat(parts, "", 1, b.n)
+    for i = b.n, 2, -1 do parts[i] = nil end
+    parts[1], b.n = s, 1
   end
-  return b[1] or ""
+  return parts[1] or ""
+end
+
+local function append(b, s)
+  b.n = b.n + 1
+  b.parts[b.n] = s
+end
+
+local function fill(b, what, ...)
+  for i = 1, select("#", ...) do append(b, tostr((select(i, ...)), what)) end
+  return b
 end
 
 function Buffer.new(...)
-  local b = setmetatable({ n = 0 }, Buffer)
-  for i = 1, select("#", ...) do b.n = b.n + 1 b[b.n] = tostr((select(i, ...)), "new") end
-  return b
+  return fill(setmetatable({ parts = {}, n = 0 }, Buffer), "new", ...)
 end
 
 function Buffer.reset(b, ...)
   checkbuffer(b)
-  for i = b.n, 1, -1 do b[i] = nil end
-  b.n = 0
-  for i = 1, select("#", ...) do b.n = b.n + 1 b[b.n] = tostr((select(i, ...)), "reset") end
-  return b
+  b.parts, b.n = {}, 0
+  return fill(b, "reset", ...)
 end
 Buffer.delete = Buffer.reset
 
 function Buffer.pack(b, fmt, ...)
-  packinto(checkbuffer(b), fmt, ...)
+  checkbuffer(b)
+  local parts = { n = 0 }
+  packinto(parts, fmt, ...)
+  append(b, concat(parts, "", 1, parts.n))
   return b
 end
 
@@ -380,9 +391,7 @@ local encode, decode = core.encode, core.decode
 pb.encode = function(name, t, b)
   if b == nil then return encode(name, t) end
   checkbuffer(b)
-  local bytes = encode(name, t)
-  b.n = b.n + 1
-  b[b.n] = bytes
+  append(b, encode(name, t))
   return b
 end
 

@@ -57,7 +57,8 @@ public sealed partial class LuaVm
         switch (name)
         {
             case BuiltinModules.RapidJson:
-                LuaWrappers.PushWrapped(_state, RapidJsonModule.Open);
+                Translator.PushClosure(_state, RapidJsonModule.Open, new RapidJsonContext(ReadThroughLoader));
+                LuaWrappers.Wrap(_state);
                 break;
             case BuiltinModules.Pb:
                 Translator.PushClosure(_state, PbModule.Open, new PbContext(ReadThroughLoader));
@@ -80,7 +81,7 @@ public sealed partial class LuaVm
         _state.SetTop(top);
     }
 
-    // pb's file reads: the host's loader, or nothing when none is installed.
+    // The modules' file reads: the host's loader, or nothing when none is installed.
     private byte[]? ReadThroughLoader(string name) => _loader?.Invoke(name);
 
     private static int WriteImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>

@@ -20,7 +20,13 @@ internal static partial class RapidJsonModule
                 throw new ArgumentException("bad argument #1 to 'decode' (string expected, got " + s.TypeName(s.Type(1)) + ")");
             }
             s.SetTop(1);
-            var reader = new Utf8JsonReader(LuaNative.StringSpan(s.Handle, 1), new JsonReaderOptions { MaxDepth = MaxDepth });
+            var text = LuaNative.StringSpan(s.Handle, 1);
+            // A leading UTF-8 byte-order mark is not part of the JSON text.
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                text = text[3..];
+            }
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = MaxDepth });
             try
             {
                 if (!reader.Read())

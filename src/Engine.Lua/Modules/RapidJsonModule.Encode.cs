@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Engine.Lua.Binding;
 using Engine.Lua.Interop;
 using KeraLua;
@@ -17,19 +14,20 @@ internal static partial class RapidJsonModule
         try
         {
             var options = ReadOptions(s);
-            var buffer = new ArrayBufferWriter<byte>(256);
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+            var context = Context(s);
+            // An encode run from a finalizer inside this one gets an encoder of its own.
+            var encoder = context.Encoders.Count > 0 ? context.Encoders.Pop() : new Encoder();
+            try
             {
-                Indented = options.Pretty,
-                IndentSize = 4,
-                Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            }))
-            {
-                var encoder = new Encoder(s, writer, options);
+                encoder.Reset(s, options);
                 encoder.Write(1, 0);
+                s.SetTop(0);
+                LuaNative.PushBytes(s.Handle, encoder.Written);
             }
-            s.SetTop(0);
-            LuaNative.PushBytes(s.Handle, buffer.WrittenSpan);
+            finally
+            {
+                context.Encoders.Push(encoder);
+            }
         }
         catch (Exception e)
         {
@@ -38,13 +36,77 @@ internal static partial class RapidJsonModule
         return error is null ? 1 : Thunks.Fail(s, error);
     }
 
+    /// <summary>
+    /// A float as the standard module writes it: an integral value within 2^53 as an integer ("1990"), anything
+    /// else from its shortest round-trip digits in plain decimal form up to 21 digits ("100000000000000000000.0",
+    /// "0.001234"), past that with an exponent ("1e30", "1.5e-7").
+    /// </summary>
+    public static string FloatText(double d)
+    {
+        if (Math.Abs(d) <= 9007199254740992.0 && Math.Floor(d) == d)
+        {
+            return ((long)d).ToString(CultureInfo.InvariantCulture);
+        }
+        var negative = d < 0;
+        var text = Math.Abs(d).ToString("R", CultureInfo.InvariantCulture);
+        var e = text.IndexOfAny(['E', 'e']);
+        var exponent = e < 0 ? 0 : int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var mantissa = e < 0 ? text : text[..e];
+        var point = mantissa.IndexOf('.');
+        var digits = point < 0 ? mantissa : mantissa.Remove(point, 1);
+        // value = digits * 10^k
+        var k = exponent - (point < 0 ? 0 : mantissa.Length - point - 1);
+        var lead = digits.Length - digits.TrimStart('0').Length;
+        digits = digits[lead..];
+        var trimmed = digits.TrimEnd('0');
+        k += digits.Length - trimmed.Length;
+        digits = trimmed.Length == 0 ? "0" : trimmed;
+        var length = digits.Length;
+        var kk = length + k;
+        string body;
+        if (k >= 0 && kk <= 21)
+        {
+            body = digits + new string('0', k) + ".0";
+        }
+        else if (kk > 0 && kk <= 21)
+        {
+            body = digits[..kk] + "." + digits[kk..];
+        }
+        else if (kk > -6 && kk <= 0)
+        {
+            body = "0." + new string('0', -kk) + digits;
+        }
+        else if (length == 1)
+        {
+            body = digits + "e" + (kk - 1).ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            body = digits[..1] + "." + digits[1..] + "e" + (kk - 1).ToString(CultureInfo.InvariantCulture);
+        }
+        return negative ? "-" + body : body;
+    }
+
     private static EncodeOptions ReadOptions(LuaState s)
     {
-        if (s.Type(2) != LuaType.Table)
+        var type = s.Type(2);
+        if (type is LuaType.None or LuaType.Nil)
         {
-            return new EncodeOptions(false, false, true);
+            return new EncodeOptions(false, false, false, MaxDepth);
         }
-        return new EncodeOptions(Flag(s, "pretty", false), Flag(s, "sort_keys", false), Flag(s, "empty_table_as_array", true));
+        if (type != LuaType.Table)
+        {
+            throw new ArgumentException($"bad argument #2 to 'encode' (table expected, got {s.TypeName(type)})");
+        }
+        s.PushString("max_depth");
+        var depth = s.RawGet(2) == LuaType.Number && s.IsInteger(-1) ? s.ToInteger(-1) : MaxDepth;
+        s.Pop(1);
+        if (depth < 1)
+        {
+            throw new ArgumentException("bad argument #2 to 'encode' (max_depth must be at least 1)");
+        }
+        return new EncodeOptions(Flag(s, "pretty", false), Flag(s, "sort_keys", false), Flag(s, "empty_table_as_array", false),
+            (int)Math.Min(depth, int.MaxValue));
     }
 
     private static bool Flag(LuaState s, string name, bool fallback)
@@ -56,21 +118,24 @@ internal static partial class RapidJsonModule
         return value;
     }
 
-    private readonly record struct EncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray);
+    internal readonly record struct EncodeOptions(bool Pretty, bool SortKeys, bool EmptyTableAsArray, int MaxDepth);
 
     /// <summary>Walks a Lua value on the stack with raw accesses only (no metamethod can run, or fail, mid-walk).</summary>
-    private sealed class Encoder
+    internal sealed class Encoder
     {
-        private readonly LuaState _s;
-        private readonly Utf8JsonWriter _writer;
-        private readonly EncodeOptions _options;
+        private readonly RapidJsonWriter _writer = new();
         private readonly HashSet<IntPtr> _path = new();
+        private LuaState _s = null!;
+        private EncodeOptions _options;
 
-        public Encoder(LuaState s, Utf8JsonWriter writer, EncodeOptions options)
+        public ReadOnlySpan<byte> Written => _writer.Written;
+
+        public void Reset(LuaState s, EncodeOptions options)
         {
             _s = s;
-            _writer = writer;
             _options = options;
+            _path.Clear();
+            _writer.Reset(options.Pretty);
         }
 
         public void Write(int idx, int depth)
@@ -79,19 +144,19 @@ internal static partial class RapidJsonModule
             {
                 case LuaType.None:
                 case LuaType.Nil:
-                    _writer.WriteNullValue();
+                    _writer.Raw("null"u8);
                     break;
                 case LuaType.Boolean:
-                    _writer.WriteBooleanValue(_s.ToBoolean(idx));
+                    _writer.Raw(_s.ToBoolean(idx) ? "true"u8 : "false"u8);
                     break;
                 case LuaType.Number:
                     WriteNumber(idx);
                     break;
                 case LuaType.String:
-                    _writer.WriteStringValue(Utf8(idx));
+                    _writer.String(Utf8(idx));
                     break;
                 case LuaType.LightUserData when _s.ToUserData(idx) == IntPtr.Zero:
-                    _writer.WriteNullValue();
+                    _writer.Raw("null"u8);
                     break;
                 case LuaType.Table:
                     WriteTable(idx, depth);
@@ -115,7 +180,7 @@ internal static partial class RapidJsonModule
         {
             if (_s.IsInteger(idx))
             {
-                _writer.WriteNumberValue(_s.ToInteger(idx));
+                _writer.Integer(_s.ToInteger(idx));
                 return;
             }
             var d = _s.ToNumber(idx);
@@ -123,20 +188,14 @@ internal static partial class RapidJsonModule
             {
                 throw new InvalidOperationException("NaN and infinity cannot be encoded as JSON");
             }
-            // A float stays a float: 1.0 is written "1.0" so that it decodes back as a float.
-            var text = d.ToString("R", CultureInfo.InvariantCulture);
-            if (text.IndexOfAny(['.', 'E', 'e']) < 0)
-            {
-                text += ".0";
-            }
-            _writer.WriteRawValue(text, skipInputValidation: true);
+            _writer.Raw(FloatText(d));
         }
 
         private void WriteTable(int idx, int depth)
         {
-            if (depth >= MaxDepth)
+            if (depth >= _options.MaxDepth)
             {
-                throw new InvalidOperationException($"a table is nested more than {MaxDepth} levels deep");
+                throw new InvalidOperationException($"a table is nested more than {_options.MaxDepth} levels deep (max_depth)");
             }
             var pointer = _s.ToPointer(idx);
             if (!_path.Add(pointer))
@@ -151,14 +210,14 @@ internal static partial class RapidJsonModule
             var length = _s.RawLen(idx);
             if (kind == "array" || (kind is null && IsSequence(idx, length)))
             {
-                _writer.WriteStartArray();
+                _writer.StartArray();
                 for (var i = 1; i <= length; i++)
                 {
                     _s.RawGetInteger(idx, i);
                     Write(_s.GetTop(), depth + 1);
                     _s.Pop(1);
                 }
-                _writer.WriteEndArray();
+                _writer.EndArray();
             }
             else
             {
@@ -189,17 +248,17 @@ internal static partial class RapidJsonModule
         private void WriteObject(int idx, int depth)
         {
             var keys = new List<(string Name, int Index)>();
-            _writer.WriteStartObject();
+            _writer.StartObject();
             if (!_options.SortKeys)
             {
                 _s.PushNil();
                 while (_s.Next(idx))
                 {
-                    _writer.WritePropertyName(KeyName(-2));
+                    PropertyName(-2);
                     Write(_s.GetTop(), depth + 1);
                     _s.Pop(1);
                 }
-                _writer.WriteEndObject();
+                _writer.EndObject();
                 return;
             }
             _s.PushNil();
@@ -211,12 +270,12 @@ internal static partial class RapidJsonModule
             keys.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
             foreach (var (name, _) in keys)
             {
-                _writer.WritePropertyName(name);
+                _writer.PropertyName(System.Text.Encoding.UTF8.GetBytes(name));
                 PushKey(idx, name);
                 Write(_s.GetTop(), depth + 1);
                 _s.Pop(1);
             }
-            _writer.WriteEndObject();
+            _writer.EndObject();
         }
 
         private void PushKey(int idx, string name)
@@ -235,6 +294,16 @@ internal static partial class RapidJsonModule
             }
             _s.PushNumber(double.Parse(name, CultureInfo.InvariantCulture));
             _s.RawGet(idx);
+        }
+
+        private void PropertyName(int idx)
+        {
+            if (_s.Type(idx) == LuaType.String)
+            {
+                _writer.PropertyName(Utf8(idx));
+                return;
+            }
+            _writer.PropertyName(System.Text.Encoding.UTF8.GetBytes(KeyName(idx)));
         }
 
         private string KeyName(int idx) => _s.Type(idx) switch

@@ -20,7 +20,10 @@ internal sealed class RapidJsonContext
     public Func<string, byte[]?> Loader { get; }
 
     /// <summary>Encoders kept for the next encode (each with its output buffer).</summary>
-    public Stack<RapidJsonModule.Encoder> Encoders { get; } = new();
+    public Stack<RapidJsonEncoder> Encoders { get; } = new();
+
+    /// <summary>Lists of container sizes kept for the next decode.</summary>
+    public Stack<List<int>> Sizes { get; } = new();
 
     public long Add(JsonSchema schema)
     {

@@ -29,11 +29,14 @@ internal static partial class RapidJsonModule
         PushMarker(s, "array");
         var arrayMarker = s.GetTop();
         s.PushCopy(LuaState.UpValueIndex(1));
-        LuaWrappers.PushWrapped(s, _encode, 1);
-        s.SetField(module, "encode");
         s.PushCopy(objectMarker);
         s.PushCopy(arrayMarker);
-        LuaWrappers.PushWrapped(s, _decode, 2);
+        LuaWrappers.PushWrapped(s, _encode, 3);
+        s.SetField(module, "encode");
+        s.PushCopy(LuaState.UpValueIndex(1));
+        s.PushCopy(objectMarker);
+        s.PushCopy(arrayMarker);
+        LuaWrappers.PushWrapped(s, _decode, 3);
         s.SetField(module, "decode");
         s.PushCopy(objectMarker);
         s.PushCopy(arrayMarker);

@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Lua.Modules;
@@ -89,6 +90,111 @@ internal sealed class RapidJsonWriter
         Ensure(20);
         Utf8Formatter.TryFormat(value, _buffer.AsSpan(_length), out var written);
         _length += written;
+    }
+
+    /// <summary>
+    /// A float as the standard module writes it: an integral value within 2^53 as an integer ("1990"), anything
+    /// else from its shortest round-trip digits in plain decimal form up to 21 digits ("100000000000000000000.0",
+    /// "0.001234"), past that with an exponent ("1e21", "1.5e-7").
+    /// </summary>
+    public void Float(double d)
+    {
+        if (Math.Abs(d) <= 9007199254740992.0 && Math.Floor(d) == d)
+        {
+            Integer((long)d);
+            return;
+        }
+        BeforeValue();
+        Ensure(40);
+        _length += FormatFloat(d, _buffer.AsSpan(_length));
+    }
+
+    private static int FormatFloat(double d, Span<byte> output)
+    {
+        Span<char> text = stackalloc char[32];
+        Math.Abs(d).TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
+        text = text[..written];
+        // The shortest digits (no leading or trailing zeros) and k, so that |d| = digits * 10^k.
+        Span<byte> digits = stackalloc byte[32];
+        var length = 0;
+        var k = 0;
+        var afterPoint = false;
+        var i = 0;
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '.')
+            {
+                afterPoint = true;
+            }
+            else if (c is 'E' or 'e')
+            {
+                k += int.Parse(text[(i + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                break;
+            }
+            else
+            {
+                if (length > 0 || c != '0')
+                {
+                    digits[length++] = (byte)c;
+                }
+                if (afterPoint)
+                {
+                    k--;
+                }
+            }
+        }
+        while (length > 1 && digits[length - 1] == '0')
+        {
+            length--;
+            k++;
+        }
+        var at = 0;
+        if (d < 0)
+        {
+            output[at++] = (byte)'-';
+        }
+        var kk = length + k;
+        if (k >= 0 && kk <= 21)
+        {
+            digits[..length].CopyTo(output[at..]);
+            at += length;
+            output.Slice(at, k).Fill((byte)'0');
+            at += k;
+            output[at++] = (byte)'.';
+            output[at++] = (byte)'0';
+        }
+        else if (kk > 0 && kk <= 21)
+        {
+            digits[..kk].CopyTo(output[at..]);
+            at += kk;
+            output[at++] = (byte)'.';
+            digits[kk..length].CopyTo(output[at..]);
+            at += length - kk;
+        }
+        else if (kk > -6 && kk <= 0)
+        {
+            output[at++] = (byte)'0';
+            output[at++] = (byte)'.';
+            output.Slice(at, -kk).Fill((byte)'0');
+            at += -kk;
+            digits[..length].CopyTo(output[at..]);
+            at += length;
+        }
+        else
+        {
+            output[at++] = digits[0];
+            if (length > 1)
+            {
+                output[at++] = (byte)'.';
+                digits[1..length].CopyTo(output[at..]);
+                at += length - 1;
+            }
+            output[at++] = (byte)'e';
+            Utf8Formatter.TryFormat(kk - 1, output[at..], out var exponent);
+            at += exponent;
+        }
+        return at;
     }
 
     private void Open(byte bracket)

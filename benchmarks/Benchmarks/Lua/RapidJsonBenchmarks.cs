@@ -19,6 +19,7 @@ public class RapidJsonBenchmarks
     private LuaFunctionRef _roundTrips = null!;
     private LuaFunctionRef _encodes = null!;
     private LuaFunctionRef _decodes = null!;
+    private LuaFunctionRef _builds = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -46,6 +47,19 @@ public class RapidJsonBenchmarks
                 local s = json.encode(doc)
               end
             end
+            -- The same tables made by Lua itself: what building the decoded value costs at least.
+            function Builds()
+              for i = 1, {RoundTrips} do
+                local items = {{}}
+                for j = 1, 70 do
+                  items[j] = setmetatable({{ id = j, name = 'item number ' .. j, price = j * 1.25,
+                    tags = setmetatable({{ 'red', 'big', 'new' }}, getmetatable(json.array())), active = j % 2 == 0,
+                    owner = json.null, stats = setmetatable({{ hp = j * 10, mp = j * 3, crit = 0.05 * j }}, getmetatable(json.object())) }},
+                    getmetatable(json.object()))
+                end
+                local t = setmetatable({{ version = 3, title = 'shop', items = setmetatable(items, getmetatable(json.array())) }}, getmetatable(json.object()))
+              end
+            end
             function Decodes()
               for i = 1, {RoundTrips} do
                 local t = json.decode(text)
@@ -59,6 +73,7 @@ public class RapidJsonBenchmarks
         _roundTrips = _vm.GetFunction("RoundTrips")!;
         _encodes = _vm.GetFunction("Encodes")!;
         _decodes = _vm.GetFunction("Decodes")!;
+        _builds = _vm.GetFunction("Builds")!;
     }
 
     [GlobalCleanup]
@@ -67,6 +82,7 @@ public class RapidJsonBenchmarks
         _roundTrips.Dispose();
         _encodes.Dispose();
         _decodes.Dispose();
+        _builds.Dispose();
         _vm.Dispose();
     }
 
@@ -79,6 +95,9 @@ public class RapidJsonBenchmarks
 
     [Benchmark(OperationsPerInvoke = RoundTrips)]
     public void RapidJsonDecodeOnly() => _decodes.Invoke();
+
+    [Benchmark(OperationsPerInvoke = RoundTrips)]
+    public void LuaBuildsTheDecodedTables() => _builds.Invoke();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = RoundTrips)]
     public string SystemTextJsonNodeReadThenWrite()

@@ -15,13 +15,13 @@ internal static unsafe partial class PbModule
 
     private static IntPtr Decode => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DecodeImpl;
 
-    // The codec functions are called straight from Lua by address (no delegate thunk), wrapped like the others.
+    // The codec functions are called straight from Lua by address (no delegate thunk). They go to PbModule.lua
+    // unwrapped, as "_name": its pb.encode and pb.decode check the failure marker themselves (fixed arity, one frame).
     private static void PushCodec(LuaState s, string name, IntPtr function)
     {
         s.PushCopy(LuaState.UpValueIndex(1));
         LuaNative.lua_pushcclosure(s.Handle, function, 1);
-        LuaWrappers.Wrap(s);
-        s.SetField(-2, name);
+        s.SetField(-2, "_" + name);
     }
 
     // encode(type, table) → bytes

@@ -48,6 +48,8 @@ internal static partial class PbModule
         }
         PushCodec(s, "encode", Encode);
         PushCodec(s, "decode", Decode);
+        s.PushLightUserData(Thunks.FailSentinel);
+        s.SetField(-2, "_FAIL");
         // The rest of the module is Lua over these: the submodules, pack/unpack, tohex, state handles.
         using (var stream = typeof(PbModule).Assembly.GetManifestResourceStream("Engine.Lua.Modules.PbModule.lua")!)
         {

@@ -386,14 +386,27 @@ pb.unsafe = setmetatable({}, {
   __newindex = function() error("pb.unsafe is read-only", 2) end,
 })
 
+-- The codec's C functions return the failure marker and a message instead of raising (see Bootstrap.lua).
+local raw_encode, raw_decode, FAIL = core._encode, core._decode, core._FAIL
+
 -- encode(type, t[, buffer]): with a buffer, the bytes are appended to it and the buffer is returned.
-local encode, decode = core.encode, core.decode
-pb.encode = function(name, t, b)
-  if b == nil then return encode(name, t) end
+local function encode(name, t, b)
+  local r, m = raw_encode(name, t)
+  if r == FAIL then error(m, 2) end
+  if b == nil then return r end
   checkbuffer(b)
-  append(b, encode(name, t))
+  append(b, r)
   return b
 end
+
+-- decode(type, bytes[, table]) → the table, or nil and a message for bytes that are not such a message.
+local function decode(name, data, t)
+  local r, m = raw_decode(name, data, t)
+  if r == FAIL then error(m, 2) end
+  if m == nil then return r end
+  return r, m
+end
+pb.encode, pb.decode = encode, decode
 
 local function fieldnames(name)
   local names = {}
@@ -406,7 +419,7 @@ pb.pack = function(name, ...)
   if type(name) == "string" and core.type(name) ~= nil and select(3, core.type(name)) ~= "enum" then
     local t, names = {}, fieldnames(name)
     for i = 1, #names do t[names[i]] = (select(i, ...)) end
-    return encode(name, t)
+    return (encode(name, t))
   end
   local parts = { n = 0 }
   packinto(parts, name, ...)

@@ -111,14 +111,18 @@ local function hex(s, i, j)
   return (s:gsub(".", function(c) return format("%02X ", byte(c)) end):gsub(" $", ""))
 end
 
--- pb.buffer: a growing writer.
-local Buffer = { __name = "pb.Buffer" }
-Buffer.__index = Buffer
-
-local function checkbuffer(b)
-  if getmetatable(b) ~= Buffer then error("bad argument #1 (pb.Buffer expected, got " .. type(b) .. ")", 3) end
-  return b
+-- The metatable of one kind of object and the check that a method's self is one (raised at the method's caller).
+local function kind(name)
+  local mt = { __name = name }
+  mt.__index = mt
+  return mt, function(v)
+    if getmetatable(v) ~= mt then error("bad argument #1 (" .. name .. " expected, got " .. type(v) .. ")", 3) end
+    return v
+  end
 end
+
+-- pb.buffer: a growing writer.
+local Buffer, checkbuffer = kind("pb.Buffer")
 
 -- The bytes live in b.parts (not in b itself: table.concat would call the buffer's own __len).
 local function flatten(b)
@@ -167,13 +171,7 @@ function Buffer.__tostring(b) return format("pb.Buffer: %d bytes", #flatten(b)) 
 Buffer.len = Buffer.__len
 
 -- pb.slice: a reading cursor with a stack of views; positions are 1-based within the data.
-local Slice = { __name = "pb.Slice" }
-Slice.__index = Slice
-
-local function checkslice(s)
-  if getmetatable(s) ~= Slice then error("bad argument #1 (pb.Slice expected, got " .. type(s) .. ")", 3) end
-  return s
-end
+local Slice, checkslice = kind("pb.Slice")
 
 local function range(len, i, j)
   i, j = tointeger(i or 1), tointeger(j or -1)

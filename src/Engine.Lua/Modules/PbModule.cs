@@ -50,22 +50,15 @@ internal static partial class PbModule
         PushCodec(s, "decode", Decode);
         s.PushLightUserData(Thunks.FailSentinel);
         s.SetField(-2, "_FAIL");
-        // The rest of the module is Lua over these: the submodules, pack/unpack, tohex, state handles.
-        using (var stream = typeof(PbModule).Assembly.GetManifestResourceStream("Engine.Lua.Modules.PbModule.lua")!)
+        // The rest of the module is Lua over these: PbWire.lua (buffer, slice, conv, the pack formats), then
+        // PbModule.lua (io, unsafe, pack/unpack, tohex, typefmt, state handles), which returns the module.
+        if (!ModuleChunks.Run(s, "PbWire", 0, 1, out var error))
         {
-            var chunk = new byte[stream.Length];
-            stream.ReadExactly(chunk);
-            if (s.LoadBuffer(chunk, "=pb", "t") != LuaStatus.OK)
-            {
-                return Thunks.Fail(s, s.ToString(-1, false));
-            }
+            return Thunks.Fail(s, error);
         }
+        s.SetField(core, "_wire");
         s.PushCopy(core);
-        if (s.PCall(1, 1, 0) != LuaStatus.OK)
-        {
-            return Thunks.Fail(s, s.ToString(-1, false));
-        }
-        return 1;
+        return ModuleChunks.Run(s, "PbModule", 1, 1, out error) ? 1 : Thunks.Fail(s, error);
     }
 
     private static PbContext Context(LuaState s) => ObjectTranslator.Target<PbContext>(s);

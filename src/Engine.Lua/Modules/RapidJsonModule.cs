@@ -61,20 +61,11 @@ internal static partial class RapidJsonModule
             LuaWrappers.PushWrapped(s, function, 1);
             s.SetField(core, name);
         }
-        using (var stream = typeof(RapidJsonModule).Assembly.GetManifestResourceStream("Engine.Lua.Modules.RapidJsonModule.lua")!)
-        {
-            var chunk = new byte[stream.Length];
-            stream.ReadExactly(chunk);
-            if (s.LoadBuffer(chunk, "=rapidjson", "t") != LuaStatus.OK)
-            {
-                return Thunks.Fail(s, s.ToString(-1, false));
-            }
-        }
         s.PushCopy(module);
         s.PushCopy(core);
-        if (s.PCall(2, 0, 0) != LuaStatus.OK)
+        if (!ModuleChunks.Run(s, "RapidJsonModule", 2, 0, out var error))
         {
-            return Thunks.Fail(s, s.ToString(-1, false));
+            return Thunks.Fail(s, error);
         }
         s.SetTop(module);
         return 1;

@@ -57,10 +57,11 @@ public sealed partial class LuaVm
         switch (name)
         {
             case BuiltinModules.RapidJson:
-                LuaWrappers.PushWrapped(_state, RapidJsonModule.Open);
+                Translator.PushClosure(_state, RapidJsonModule.Open, new RapidJsonContext(ReadThroughLoader));
+                LuaWrappers.Wrap(_state);
                 break;
             case BuiltinModules.Pb:
-                Translator.PushClosure(_state, PbModule.Open, new PbState());
+                Translator.PushClosure(_state, PbModule.Open, new PbContext(ReadThroughLoader));
                 LuaWrappers.Wrap(_state);
                 break;
             case BuiltinModules.Lpeg:
@@ -79,6 +80,9 @@ public sealed partial class LuaVm
         _state.RawSet(-3);
         _state.SetTop(top);
     }
+
+    // The modules' file reads: the host's loader, or nothing when none is installed.
+    private byte[]? ReadThroughLoader(string name) => _loader?.Invoke(name);
 
     private static int WriteImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {

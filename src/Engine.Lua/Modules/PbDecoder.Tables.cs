@@ -7,25 +7,54 @@ internal static unsafe partial class PbDecoder
 {
     private struct Context
     {
-        public Context(IntPtr l, int names, bool enumAsName, bool useDefaults)
+        public Context(IntPtr l, int names, PbState state)
         {
             L = l;
             Names = names;
-            EnumAsName = enumAsName;
-            UseDefaults = useDefaults;
+            State = state;
+            EnumAsName = state.EnumAsName;
+            Mode = state.Defaults;
+            Int64 = state.Int64;
+            Hooks = state.Hooks && state.DecodeHookRefs.Count > 0;
+            Metatable = state.Defaults == PbDefaults.Metatable;
+            Arrays = state.DecodeDefaultArray;
+            Messages = state.DecodeDefaultMessage;
             StackReady = 0;
+            Target = 0;
+            Making = null;
         }
 
         /// <summary>The stack index up to which room is already ensured.</summary>
         public int StackReady;
 
+        /// <summary>The table the top-level message is read into (0: a new one).</summary>
+        public int Target;
+
+        public PbDefaults Mode;
+
+        public bool Hooks;
+
+        public bool Metatable;
+
+        public bool Arrays;
+
+        public bool Messages;
+
+        /// <summary>Making a type's defaults table: scalars only, no list tables to share.</summary>
+        public bool DefaultsTable;
+
+        /// <summary>The message types whose default messages are being made (so a recursive type ends).</summary>
+        public HashSet<PbMessagePlan>? Making;
+
         public IntPtr L { get; }
 
         public int Names { get; }
 
+        public PbState State { get; }
+
         public bool EnumAsName { get; }
 
-        public bool UseDefaults { get; }
+        public PbInt64 Int64 { get; }
     }
 
     // The table of the repeated or map field being filled, kept on the stack just above its message's table.
@@ -98,28 +127,101 @@ internal static unsafe partial class PbDecoder
         return present;
     }
 
-    private static void FillDefaults(ref Context c, PbMessagePlan plan, int table, ulong seen)
+    // Absent fields as the options say: zero or declared values for scalars, empty tables for lists, messages read
+    // from no bytes. A table given to decode keeps what it has for fields the bytes do not carry.
+    private static void FillAbsent(ref Context c, PbMessagePlan plan, int table, ulong seen, bool into, int depth)
     {
         var l = c.L;
+        var arrays = !c.DefaultsTable && (c.Arrays || (plan.IsProto3 && c.Mode is PbDefaults.Auto or PbDefaults.Use));
+        var scalars = c.Mode == PbDefaults.Use || (c.Mode == PbDefaults.Auto && plan.IsProto3);
+        if (!arrays && !scalars && !c.Messages)
+        {
+            return;
+        }
         foreach (var field in plan.Declared)
         {
-            if (IsSeen(ref c, field, table, seen))
+            if (IsSeen(ref c, field, table, seen) || (into && Holds(ref c, field, table)))
             {
                 continue;
             }
             if (field.IsRepeated)
             {
-                PbLua.RawGetI(l, c.Names, field.NameSlot);
-                PbLua.CreateTable(l, 0, 0);
-                PbLua.RawSet(l, table);
+                if (arrays)
+                {
+                    PbLua.RawGetI(l, c.Names, field.NameSlot);
+                    PbLua.CreateTable(l, 0, 0);
+                    PbLua.RawSet(l, table);
+                }
             }
-            else if (!field.HasPresence)
+            else if (field.Type == FieldType.Message)
+            {
+                if (c.Messages && field.OneofSlot == 0 && (c.Making ??= new HashSet<PbMessagePlan>()).Add(field.Message!))
+                {
+                    PbLua.RawGetI(l, c.Names, field.NameSlot);
+                    var empty = new PbReader(null, 0);
+                    ReadMessage(ref c, field.Message!, ref empty, depth + 1);
+                    PbLua.RawSet(l, table);
+                    c.Making!.Remove(field.Message!);
+                }
+            }
+            else if (scalars && field.OneofSlot == 0 && (!field.HasPresence || c.Mode == PbDefaults.Use))
             {
                 PbLua.RawGetI(l, c.Names, field.NameSlot);
-                PushDefault(ref c, field);
+                if (c.Mode == PbDefaults.Use && field.Declared is not null)
+                {
+                    PushDeclared(ref c, field);
+                }
+                else
+                {
+                    PushDefault(ref c, field);
+                }
                 PbLua.RawSet(l, table);
             }
         }
+    }
+
+    private static bool Holds(ref Context c, PbFieldPlan field, int table)
+    {
+        PbLua.RawGetI(c.L, c.Names, field.NameSlot);
+        var present = PbLua.RawGet(c.L, table) != PbLua.TypeNil;
+        PbLua.Pop(c.L, 1);
+        return present;
+    }
+
+    private static void PushDeclared(ref Context c, PbFieldPlan field)
+    {
+        var l = c.L;
+        switch (field.Declared)
+        {
+            case long n: PushInt64(ref c, field, n); break;
+            case double d: PbLua.PushNumber(l, field.Type == FieldType.Float ? (float)d : d); break;
+            case bool b: PbLua.PushBoolean(l, b ? 1 : 0); break;
+            case string text when field.Type == FieldType.Enum:
+                var value = field.Enum!.Descriptor.FindValueByName(text);
+                if (c.EnumAsName || value is null)
+                {
+                    PbLua.PushBytes(l, System.Text.Encoding.UTF8.GetBytes(text));
+                }
+                else
+                {
+                    PbLua.PushInteger(l, value.Number);
+                }
+                break;
+            case string text: PbLua.PushBytes(l, field.Type == FieldType.Bytes ? PbModule.UnescapeBytes(text) : System.Text.Encoding.UTF8.GetBytes(text)); break;
+            default: PushDefault(ref c, field); break;
+        }
+    }
+
+    // A 64-bit integer: past 2^52 as "#" text when int64_as_string or int64_as_hexstring says so.
+    private static void PushInt64(ref Context c, PbFieldPlan field, long n)
+    {
+        if (c.Int64 == PbInt64.Number || !field.Is64 ||
+            (field.IsUnsigned ? (ulong)n >> 52 == 0 : n >= -(1L << 52) && n <= 1L << 52))
+        {
+            PbLua.PushInteger(c.L, n);
+            return;
+        }
+        PbLua.PushBytes(c.L, System.Text.Encoding.ASCII.GetBytes(PbModule.Int64Text(n, field.IsUnsigned, c.Int64 == PbInt64.HexString)));
     }
 
     private static void PushDefault(ref Context c, PbFieldPlan field)

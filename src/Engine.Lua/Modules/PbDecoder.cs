@@ -15,11 +15,22 @@ internal static unsafe partial class PbDecoder
 
     private static byte _empty;
 
-    /// <summary>Pushes the message read from <paramref name="reader"/>; the names table is at <paramref name="namesIdx"/>.</summary>
-    public static void Decode(IntPtr l, int namesIdx, PbState state, PbMessagePlan plan, ref PbReader reader)
+    /// <summary>
+    /// Pushes the message read from <paramref name="reader"/>; the names table is at <paramref name="namesIdx"/>. With
+    /// <paramref name="targetIdx"/> (not 0) the fields go into that table, which is pushed.
+    /// </summary>
+    public static void Decode(IntPtr l, int namesIdx, PbState state, PbMessagePlan plan, ref PbReader reader, int targetIdx = 0)
     {
-        var context = new Context(l, namesIdx, state.EnumAsName, state.UseDefaults);
+        var context = new Context(l, namesIdx, state) { Target = targetIdx };
         ReadMessage(ref context, plan, ref reader, 0);
+    }
+
+    /// <summary>Pushes the table of every default a decode can fill in for <paramref name="plan"/>'s absent fields.</summary>
+    public static void PushDefaults(IntPtr l, int namesIdx, PbState state, PbMessagePlan plan)
+    {
+        var context = new Context(l, namesIdx, state) { Mode = PbDefaults.Use, Hooks = false, Metatable = false, Arrays = false, Messages = false, DefaultsTable = true };
+        var empty = new PbReader(null, 0);
+        ReadMessage(ref context, plan, ref empty, 0);
     }
 
     private static void ReadMessage(ref Context c, PbMessagePlan plan, ref PbReader reader, int depth)
@@ -39,7 +50,15 @@ internal static unsafe partial class PbDecoder
             }
             c.StackReady = table - 1 + StackChunk;
         }
-        PbLua.CreateTable(l, 0, plan.Fields.Length);
+        var into = c.Target != 0 && depth == 0;
+        if (into)
+        {
+            PbLua.PushValue(l, c.Target);
+        }
+        else
+        {
+            PbLua.CreateTable(l, 0, plan.Fields.Length);
+        }
         // The repeated or map field whose table is kept at table + 1 while its elements arrive.
         var open = new OpenList(table);
         ulong seen = 0;
@@ -73,6 +92,13 @@ internal static unsafe partial class PbDecoder
                 ReadValue(ref c, field, ref reader, depth);
                 PbLua.RawSet(l, table);
                 Mark(ref seen, field);
+                if (field.OneofSlot != 0)
+                {
+                    // The oneof's name says which of its fields is present.
+                    PbLua.RawGetI(l, c.Names, field.OneofSlot);
+                    PbLua.RawGetI(l, c.Names, field.NameSlot);
+                    PbLua.RawSet(l, table);
+                }
             }
             else
             {
@@ -80,9 +106,14 @@ internal static unsafe partial class PbDecoder
             }
         }
         PbLua.SetTop(l, table);
-        if (c.UseDefaults)
+        FillAbsent(ref c, plan, table, seen, into, depth);
+        if (c.Metatable)
         {
-            FillDefaults(ref c, plan, table, seen);
+            PbHooks.SetDefaultsMetatable(c.L, c.Names, c.State, plan, table);
+        }
+        if (c.Hooks)
+        {
+            PbHooks.Run(c.L, c.State.DecodeHookRefs, plan, table);
         }
     }
 
@@ -173,10 +204,10 @@ internal static unsafe partial class PbDecoder
             case FieldType.Double: PbLua.PushNumber(l, BitConverter.UInt64BitsToDouble(reader.ReadFixed64())); break;
             case FieldType.Float: PbLua.PushNumber(l, BitConverter.UInt32BitsToSingle(reader.ReadFixed32())); break;
             case FieldType.Int64:
-            case FieldType.UInt64: PbLua.PushInteger(l, unchecked((long)reader.ReadVarint())); break;
+            case FieldType.UInt64: PushInt64(ref c, field, unchecked((long)reader.ReadVarint())); break;
             case FieldType.Int32: PbLua.PushInteger(l, unchecked((int)(uint)reader.ReadVarint())); break;
             case FieldType.Fixed64:
-            case FieldType.SFixed64: PbLua.PushInteger(l, unchecked((long)reader.ReadFixed64())); break;
+            case FieldType.SFixed64: PushInt64(ref c, field, unchecked((long)reader.ReadFixed64())); break;
             case FieldType.Fixed32: PbLua.PushInteger(l, reader.ReadFixed32()); break;
             case FieldType.Bool: PbLua.PushBoolean(l, reader.ReadVarint() != 0 ? 1 : 0); break;
             case FieldType.UInt32: PbLua.PushInteger(l, unchecked((uint)reader.ReadVarint())); break;
@@ -187,7 +218,7 @@ internal static unsafe partial class PbDecoder
                 break;
             case FieldType.SInt64:
                 var u64 = reader.ReadVarint();
-                PbLua.PushInteger(l, unchecked((long)(u64 >> 1) ^ -(long)(u64 & 1)));
+                PushInt64(ref c, field, unchecked((long)(u64 >> 1) ^ -(long)(u64 & 1)));
                 break;
             case FieldType.Enum:
                 var number = unchecked((int)(uint)reader.ReadVarint());

@@ -18,6 +18,8 @@ internal sealed unsafe partial class PbEncoder
                     : BitConverter.DoubleToInt64Bits(PbLua.ToNumber(l, idx)) == 0;
             case PbLua.TypeBoolean:
                 return PbLua.ToBoolean(l, idx) == 0;
+            case PbLua.TypeString when field.Type != FieldType.Enum && field.Type != FieldType.String && field.Type != FieldType.Bytes:
+                return Integer(field, idx) == 0;
             case PbLua.TypeString:
                 return field.Type == FieldType.Enum
                     ? field.Enum!.TryGetNumber(PbLua.StringSpan(l, idx), out var number) && number == 0
@@ -40,6 +42,13 @@ internal sealed unsafe partial class PbEncoder
         if (PbLua.IsInteger(_l, idx) != 0)
         {
             return PbLua.ToInteger(_l, idx);
+        }
+        // "#" text: a 64-bit integer as int64_as_string and int64_as_hexstring decode it.
+        if (PbLua.Type(_l, idx) == PbLua.TypeString && PbLua.StringSpan(_l, idx) is [(byte)'#', ..] text)
+        {
+            return PbModule.ParseInt64Text(text[1..], out var parsed)
+                ? parsed
+                : throw new InvalidOperationException($"field '{field.FullName}': '{Encoding.UTF8.GetString(text)}' is not an integer");
         }
         // Floats with an integral value, and every error text, as for any integer argument.
         try

@@ -24,10 +24,16 @@ internal sealed unsafe partial class PbEncoder
     private IntPtr _l;
     private int _names;
     private int _stackReady;
+    private PbState? _state;
+    private bool _hooks;
+    private bool _defaults;
 
     /// <summary>The bytes of the table at <paramref name="tableIdx"/>; valid until this encoder's next use.</summary>
-    public ReadOnlySpan<byte> Encode(IntPtr l, int namesIdx, PbMessagePlan plan, int tableIdx)
+    public ReadOnlySpan<byte> Encode(IntPtr l, int namesIdx, PbMessagePlan plan, int tableIdx, PbState state)
     {
+        _state = state;
+        _hooks = state.EncodeHooks && state.EncodeHookRefs.Count > 0;
+        _defaults = state.EncodeDefaults;
         _l = l;
         _names = namesIdx;
         _writer.Reset();
@@ -54,6 +60,14 @@ internal sealed unsafe partial class PbEncoder
             }
             _stackReady = top + StackChunk;
         }
+        if (_hooks)
+        {
+            PbHooks.Run(l, _state!.EncodeHookRefs, plan, idx);
+            if (PbLua.Type(l, idx) != PbLua.TypeTable)
+            {
+                throw new InvalidOperationException($"the encode hook of '{plan.FullName}' gave a {PbLua.TypeName(PbLua.Type(l, idx))}, not a table");
+            }
+        }
         var value = top + 1;
         foreach (var field in plan.Fields)
         {
@@ -71,7 +85,7 @@ internal sealed unsafe partial class PbEncoder
             {
                 WriteRepeated(field, value, level);
             }
-            else if (field.HasPresence || !IsDefault(field, value))
+            else if (field.HasPresence || _defaults || !IsDefault(field, value))
             {
                 _writer.WriteTag(field.Tag);
                 WriteValue(field, value, level);

@@ -21,7 +21,21 @@ internal sealed class PbFieldPlan
         // Google.Protobuf's IsPacked is also true for strings and messages: only numbers are packed.
         IsPacked = IsRepeated && IsPackable && descriptor.IsPacked;
         HasPresence = descriptor.HasPresence;
+        var oneof = descriptor.IsExtension ? null : descriptor.RealContainingOneof;
+        OneofSlot = oneof is null ? 0 : names.Slot(oneof.Name);
+        Declared = PbModule.DefaultOf(descriptor);
     }
+
+    /// <summary>The name slot of the oneof this field belongs to; 0 for none.</summary>
+    public int OneofSlot { get; }
+
+    /// <summary>The proto2 default the schema declares (long, double, bool, string, or an enum value name); null for none.</summary>
+    public object? Declared { get; }
+
+    /// <summary>A 64-bit integer type (what int64_as_string and int64_as_hexstring apply to).</summary>
+    public bool Is64 => Type is FieldType.Int64 or FieldType.UInt64 or FieldType.SInt64 or FieldType.Fixed64 or FieldType.SFixed64;
+
+    public bool IsUnsigned => Type is FieldType.UInt64 or FieldType.Fixed64;
 
     public FieldDescriptor Descriptor { get; }
 

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Lua.Modules;
 
 /// <summary>
-/// The Lua C API calls of the pb codec's hot path, on the raw state pointer. Calls marked with
+/// The Lua C API calls of the pb and rapidjson codecs' hot paths, on the raw state pointer. Calls marked with
 /// <see cref="SuppressGCTransitionAttribute"/> read or write the stack or a table without a collection step (so no
 /// __gc metamethod, and no managed code, can run inside them) and never raise as the codec uses them.
 /// Calls that make strings or tables keep the ordinary transition: they may run a collection step, and with it a
@@ -122,8 +122,40 @@ internal static unsafe partial class PbLua
     [SuppressGCTransition]
     public static partial void PushNil(IntPtr l);
 
+    public const int TypeLightUserData = 2;
+
+    // Reads the metatable pointer only.
+    [LibraryImport(Library, EntryPoint = "lua_getmetatable")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial int GetMetatable(IntPtr l, int index);
+
+    // Raw equality: no metamethod.
+    [LibraryImport(Library, EntryPoint = "lua_rawequal")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial int RawEqual(IntPtr l, int a, int b);
+
+    [LibraryImport(Library, EntryPoint = "lua_topointer")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial IntPtr ToPointer(IntPtr l, int index);
+
+    // Sets a pointer and a write barrier; for a metatable with __gc it moves the object between lists (no call).
+    [LibraryImport(Library, EntryPoint = "lua_setmetatable")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial int SetMetatable(IntPtr l, int index);
+
+    [LibraryImport(Library, EntryPoint = "lua_pushlightuserdata")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
+    public static partial void PushLightUserData(IntPtr l, IntPtr p);
+
+    // Walks the table in place: no allocation, so no collection step (the key is always one the walk gave).
     [LibraryImport(Library, EntryPoint = "lua_next")]
     [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [SuppressGCTransition]
     public static partial int Next(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_pushlstring")]

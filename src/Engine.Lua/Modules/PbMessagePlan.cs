@@ -17,7 +17,11 @@ internal sealed class PbMessagePlan
     public PbMessagePlan(MessageDescriptor descriptor)
     {
         Descriptor = descriptor;
+        IsProto3 = descriptor.File.ToProto().Syntax == "proto3";
     }
+
+    /// <summary>Declared in a proto3 file (absent scalars read as zero, absent lists as empty by default).</summary>
+    public bool IsProto3 { get; }
 
     public MessageDescriptor Descriptor { get; }
 

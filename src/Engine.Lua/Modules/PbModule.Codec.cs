@@ -8,20 +8,20 @@ namespace Engine.Lua.Modules;
 
 internal static unsafe partial class PbModule
 {
-    // Stack slots of encode and decode: the two arguments, then the names table.
-    private const int NamesIdx = 3;
+    // Stack slots of encode and decode: three arguments, then the names table.
+    private const int NamesIdx = 4;
 
     private static IntPtr Encode => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EncodeImpl;
 
     private static IntPtr Decode => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DecodeImpl;
 
-    // The codec functions are called straight from Lua by address (no delegate thunk), wrapped like the others.
+    // The codec functions are called straight from Lua by address (no delegate thunk). They go to PbModule.lua
+    // unwrapped, as "_name": its pb.encode and pb.decode check the failure marker themselves (fixed arity, one frame).
     private static void PushCodec(LuaState s, string name, IntPtr function)
     {
         s.PushCopy(LuaState.UpValueIndex(1));
         LuaNative.lua_pushcclosure(s.Handle, function, 1);
-        LuaWrappers.Wrap(s);
-        s.SetField(-2, name);
+        s.SetField(-2, "_" + name);
     }
 
     // encode(type, table) → bytes
@@ -32,7 +32,7 @@ internal static unsafe partial class PbModule
         PbEncoder? encoder = null;
         try
         {
-            state = ObjectTranslator.Target<PbState>(l);
+            state = ObjectTranslator.Target<PbContext>(l).Current;
             var plan = PlanArg(l, state, "encode");
             if (PbLua.Type(l, 2) != PbLua.TypeTable)
             {
@@ -41,7 +41,7 @@ internal static unsafe partial class PbModule
             encoder = state.Writers.Rent();
             try
             {
-                PbLua.PushBytes(l, encoder.Encode(l, NamesIdx, plan, 2));
+                PbLua.PushBytes(l, encoder.Encode(l, NamesIdx, plan, 2, state));
             }
             catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
             {
@@ -62,14 +62,19 @@ internal static unsafe partial class PbModule
         }
     }
 
-    // decode(type, bytes) → table | nil, message
+    // decode(type, bytes[, table]) → table | nil, message; with a table, the fields go into it.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int DecodeImpl(IntPtr l)
     {
         try
         {
-            var state = ObjectTranslator.Target<PbState>(l);
+            var state = ObjectTranslator.Target<PbContext>(l).Current;
             var dataType = PbLua.Type(l, 2);
+            var targetType = PbLua.Type(l, 3);
+            if (targetType is not (PbLua.TypeNil or PbLua.TypeNone or PbLua.TypeTable))
+            {
+                throw new ArgumentException($"bad argument #3 to 'decode' (table expected, got {PbLua.TypeName(targetType)})");
+            }
             var plan = PlanArg(l, state, "decode");
             PbReader reader;
             if (dataType is PbLua.TypeString)
@@ -87,7 +92,7 @@ internal static unsafe partial class PbModule
             }
             try
             {
-                PbDecoder.Decode(l, NamesIdx, state, plan, ref reader);
+                PbDecoder.Decode(l, NamesIdx, state, plan, ref reader, targetType == PbLua.TypeTable ? 3 : 0);
             }
             catch (PbFormatException e)
             {
@@ -104,7 +109,7 @@ internal static unsafe partial class PbModule
         }
     }
 
-    // The plan of the type named by argument 1; leaves the two arguments and the names table on the stack.
+    // The plan of the type named by argument 1; leaves three arguments and the names table on the stack.
     private static PbMessagePlan PlanArg(IntPtr l, PbState state, string function)
     {
         var type = PbLua.Type(l, 1);
@@ -112,7 +117,7 @@ internal static unsafe partial class PbModule
         {
             throw new ArgumentException($"bad argument #1 to '{function}' (message type name expected, got {PbLua.TypeName(type)})");
         }
-        PbLua.SetTop(l, 2);
+        PbLua.SetTop(l, NamesIdx - 1);
         state.Names.Push(l);
         return state.FindPlan(l, NamesIdx, 1)
                ?? throw new ArgumentException(

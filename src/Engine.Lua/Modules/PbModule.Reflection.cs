@@ -26,27 +26,42 @@ internal static partial class PbModule
     // types() → iterator of name, basename, kind over every loaded type, sorted by name.
     private static int TypesImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {
-        var state = State(s);
-        var rows = state.Messages.Values.Select(m => new object?[] { "." + m.FullName, m.Name, m.IsMapEntry ? "map" : "message" })
-            .Concat(state.Enums.Values.Select(e => new object?[] { "." + e.FullName, e.Name, "enum" }))
+        var rows = State(s).LoadedTypes().Select(t => new object?[] { "." + t.FullName, t.Name, t.Kind })
             .OrderBy(r => (string)r[0]!, StringComparer.Ordinal);
         return PushIterator(s, rows);
     });
 
-    // fields(type) → iterator of name, number, type, default, label, packed, oneof.
+    // fields(type) → iterator of name, number, type, default, label, packed, oneof over a message's fields
+    // (extensions included), or of name, number over an enum's values; an unknown type iterates nothing.
     private static int FieldsImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {
-        var message = MessageArg(s, State(s), "fields");
-        return PushIterator(s, message.Fields.InFieldNumberOrder().Select(FieldRow));
+        var state = State(s);
+        var name = TypeNameArg(s, "fields");
+        if (state.FindMessage(name) is { } message)
+        {
+            return PushIterator(s, AllFields(state, message).Select(FieldRow));
+        }
+        var e = state.FindEnum(name);
+        return PushIterator(s, e is null ? Array.Empty<object?[]>() : e.Values.Select(v => new object?[] { v.Name, (long)v.Number }));
     });
 
-    // field(type, name) → name, number, type, default, label, packed, oneof; nothing when absent.
+    // field(type, name) → name, number, type, default, label, packed, oneof; nothing when the type or field is unknown.
     private static int FieldImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {
-        var message = MessageArg(s, State(s), "field");
-        var field = s.Type(2) == LuaType.String ? message.FindFieldByName(s.ToString(2, false)) : null;
+        var state = State(s);
+        var message = state.FindMessage(TypeNameArg(s, "field"));
+        var name = s.Type(2) == LuaType.String ? s.ToString(2, false) : null;
+        var field = message is null || name is null ? null : AllFields(state, message).FirstOrDefault(f => f.Name == name);
         return field is null ? 0 : PushRow(s, FieldRow(field));
     });
+
+    private static IEnumerable<FieldDescriptor> AllFields(PbState state, MessageDescriptor message) =>
+        message.Fields.InFieldNumberOrder().Concat(state.ExtensionsOf(message)).OrderBy(f => f.FieldNumber);
+
+    private static string TypeNameArg(LuaState s, string function) =>
+        s.Type(1) == LuaType.String
+            ? s.ToString(1, false)
+            : throw new ArgumentException($"bad argument #1 to '{function}' (type name expected, got {s.TypeName(s.Type(1))})");
 
     // enum(type, name) → number; enum(type, number) → name; nothing when unknown.
     private static int EnumImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
@@ -83,7 +98,7 @@ internal static partial class PbModule
     }
 
     // The declared proto2 default, as a Lua value; nil when none was declared.
-    private static object? DefaultOf(FieldDescriptor f)
+    public static object? DefaultOf(FieldDescriptor f)
     {
         var text = f.ToProto().DefaultValue;
         if (string.IsNullOrEmpty(text))

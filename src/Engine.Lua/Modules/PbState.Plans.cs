@@ -95,7 +95,7 @@ internal sealed partial class PbState
         }
         plan = new PbMessagePlan(descriptor);
         building.Add(descriptor, plan);
-        var fields = descriptor.Fields.InFieldNumberOrder();
+        var fields = descriptor.Fields.InFieldNumberOrder().Concat(ExtensionsOf(descriptor)).OrderBy(f => f.FieldNumber).ToList();
         var plans = new PbFieldPlan[fields.Count];
         for (var i = 0; i < plans.Length; i++)
         {

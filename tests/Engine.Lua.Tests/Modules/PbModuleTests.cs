@@ -171,6 +171,7 @@ public sealed class PbModuleTests : IDisposable
     {
         var result = _vm.DoString("return pb.load('not a descriptor set \\255')");
         Assert.Equal(false, result[0]);
-        Assert.IsType<string>(result[1]);
+        Assert.Equal(0L, result[1]);
+        Assert.IsType<string>(result[2]);
     }
 }

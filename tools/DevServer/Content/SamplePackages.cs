@@ -7,7 +7,7 @@ namespace DevServer.Content;
 
 /// <summary>
 /// The sample packages a development site serves: the content as the app ships it, and newer versions of the same
-/// content with one script changed (a stamp line), so that a client on the shipped version really downloads.
+/// content with one script changed (a stamp), so that a client on the shipped version really downloads.
 /// Builds are kept under a work folder keyed by a hash of the content and the build configuration, and reused.
 /// </summary>
 public static class SamplePackages
@@ -63,7 +63,7 @@ public static class SamplePackages
     }
 
     /// <summary>
-    /// Publishes the content as <paramref name="version"/> with a stamp line for that version appended to
+    /// Publishes the content as <paramref name="version"/> with a stamp for that version (<see cref="Stamp"/>) appended to
     /// <see cref="StampedScript"/> unless the site has the version already; the site's version file then names it.
     /// </summary>
     public static void EnsureStamped(ContentSite site, string contentFolder, string version)

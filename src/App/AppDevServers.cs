@@ -17,8 +17,8 @@ public sealed class AppDevServers : IDisposable
     /// <summary>The folder under the data folder that keeps the built packages between runs.</summary>
     public const string WorkFolderName = "DevServer";
 
-    /// <summary>The pace of the package files, so the download's progress can be watched.</summary>
-    public const int PackageBytesPerSecond = 1024;
+    /// <summary>The pace of the package files: the changed script of the newer version takes about two seconds.</summary>
+    public const int PackageBytesPerSecond = SamplePackages.StampBytes / 2;
 
     private AppDevServers(DevServers servers)
     {
@@ -44,7 +44,7 @@ public sealed class AppDevServers : IDisposable
             NewerVersion = SamplePackages.NextVersion(shipped, stored),
             HotUpdateMajia = settings.hotUpdateMajia,
             MaJiaVersion = settings.maJiaVersion,
-            // The changed script is a few KiB: paced, its download shows in the launch view for a second or two.
+            // Paced, the changed script's download shows in the launch view for about two seconds.
             PackageBytesPerSecond = PackageBytesPerSecond,
             Log = EngineConsole.Log,
         });

@@ -8,7 +8,7 @@ public sealed class AppOptions
 {
     private static readonly OptionSpec[] Specs =
     [
-        new("--help", null, "show this list and exit", (o, _) => o.ShowHelp = true),
+        new("--help", null, "show this list and exit (also -h)", (o, _) => o.ShowHelp = true),
         new("--headless", null, "run the engine loop without a window", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames (headless: default 600; window: runs until closed)", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--dt", "SECONDS", "fixed frame time of a headless run (default 1/60)", (o, v) => o.FrameTime = PositiveDouble("--dt", v)),
@@ -79,7 +79,9 @@ public sealed class AppOptions
         var options = new AppOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            var spec = Array.Find(Specs, s => s.Name == args[i])
+            // -h is the short form people try first.
+            var name = args[i] == "-h" ? "--help" : args[i];
+            var spec = Array.Find(Specs, s => s.Name == name)
                 ?? throw new ArgumentException($"unknown option \"{args[i]}\" (see --help)");
             string? value = null;
             if (spec.Value is not null)

@@ -54,20 +54,22 @@ public static class Program
         AppDomain.CurrentDomain.ProcessExit += (_, _) => webViews.Dispose();
         using (devServers)
         {
+            ScriptedClicks? clicks = null;
             void Boot(EngineHost host)
             {
                 WebViewPlatform.Provider = webViews;
+                clicks = ScriptedClicks.Install(host, options.Clicks);
                 BootScene(host, options);
             }
 
-            return options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
+            var exitCode = options.Headless ? new HeadlessRunner(options).Run(Boot) : new WindowRunner(options).Run(Boot);
+            return ScriptedClicks.ExitCodeAfter(clicks, exitCode);
         }
     }
 
     /// <summary>The shared boot, then the demonstration scene when boot loaded no scene of its own.</summary>
     private static void BootScene(EngineHost host, AppOptions options)
     {
-        ScriptedClicks.Install(host, options.Clicks);
         AppBoot.Boot(host, options);
         if (!SceneManager.AllObjects(includeInactive: true).Any())
         {

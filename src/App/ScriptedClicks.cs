@@ -25,17 +25,41 @@ public sealed class ScriptedClicks : IFrameSystem, IPointerSource
         _inner = inner;
     }
 
-    /// <summary>Runs first in the Input phase, so a click due at frame N is handled in frame N.</summary>
-    public static void Install(EngineHost host, IReadOnlyList<ClickRequest> requests)
+    /// <summary>Exit code of a run that ended with a --click still waiting: the scripted run did not do what it asked.</summary>
+    public const int UnfiredClickExitCode = 4;
+
+    /// <summary>The taps that have not fired yet, in the order they are due.</summary>
+    public IReadOnlyList<ClickRequest> Unfired => _requests;
+
+    /// <summary>Runs first in the Input phase, so a click due at frame N is handled in frame N; null without requests.</summary>
+    public static ScriptedClicks? Install(EngineHost host, IReadOnlyList<ClickRequest> requests)
     {
         if (requests.Count == 0)
         {
-            return;
+            return null;
         }
         var clicks = new ScriptedClicks(requests, EventSystem.PointerSource);
         EventSystem.PointerSource = clicks;
         host.AddSystem(FramePhase.Input, clicks);
+        // Said while the console still has its sinks: the host forgets them once the run is over.
+        Application.Quitting += clicks.WarnUnfired;
+        return clicks;
     }
+
+    private void WarnUnfired()
+    {
+        foreach (var request in _requests)
+        {
+            EngineConsole.LogWarning($"[App] --click {request.Target}@{request.Frame} never fired: \"{request.Target}\" was not up to take a tap by the end of the run");
+        }
+    }
+
+    /// <summary>
+    /// After the run: <see cref="UnfiredClickExitCode"/> when a tap never fired (each was warned about as the app quit),
+    /// so a scripted run that did not reach its target fails loudly; otherwise the run's own exit code.
+    /// </summary>
+    public static int ExitCodeAfter(ScriptedClicks? clicks, int exitCode) =>
+        clicks is null || clicks._requests.Count == 0 || exitCode != 0 ? exitCode : UnfiredClickExitCode;
 
     public void Tick()
     {

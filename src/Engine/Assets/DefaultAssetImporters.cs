@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Templates;
 using Engine.UI;
 
@@ -21,14 +22,26 @@ public static class DefaultAssetImporters
             c => TemplateDocument.Parse(AssetImporterRegistry.DecodeText(c.Bytes), c.AssetPath));
         // Decode checks the byte length and the header's dimensions against its caps before decoding.
         registry.Register<Texture2D>(ImageExtensions, c => Texture2D.Decode(c.Bytes, NameOf(c)));
-        registry.Register<Sprite>(ImageExtensions, c => Texture2D.Decode(c.Bytes, NameOf(c)) is { } texture ? SpriteOf(texture) : null);
+        registry.Register<Sprite>(ImageExtensions, c => Texture2D.Decode(c.Bytes, NameOf(c)) is { } texture ? SpriteOf(texture, c.Bytes) : null);
         registry.Register<AudioClip>(AudioExtensions, c => AudioClip.Create(c.Bytes, NameOf(c)));
         registry.Register<Material>(new[] { ".mat" }, c => MaterialReader.Read(c.Bytes, c.AssetPath, NameOf(c)), anyThread: false);
     }
 
-    private static Sprite SpriteOf(Texture2D texture)
+    private static Sprite SpriteOf(Texture2D texture, byte[] bytes)
     {
         var sprite = Sprite.Create(texture);
+        // A nine-slice border written into the PNG; one that does not fit the image is left out with a warning.
+        if (PngSpriteBorder.TryRead(bytes, out var border))
+        {
+            try
+            {
+                sprite = Sprite.Create(texture, border: border);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                EngineConsole.LogWarning($"Sprite '{texture.Name}': {e.Message}; drawn without a border");
+            }
+        }
         sprite.Name = texture.Name;
         return sprite;
     }

@@ -31,7 +31,8 @@ public static class UiComponentTypes
 
         MaskableFields(registry.Register<Image>())
             .Field("sprite", (c, v, x) => c.Sprite = x.Asset<Sprite>(v))
-            .Field("type", (c, v, x) => c.Type = x.Enum<ImageType>(v))
+            // "type" names the component itself, so the image's kind goes by another name.
+            .Field("imageType", (c, v, x) => c.Type = x.Enum<ImageType>(v))
             .Field("preserveAspect", (c, v, x) => c.PreserveAspect = x.Bool(v))
             .Field("fillCenter", (c, v, x) => c.FillCenter = x.Bool(v))
             .Field("fillMethod", (c, v, x) => c.FillMethod = x.Enum<FillMethod>(v))

@@ -244,7 +244,11 @@ public partial class NewUIManager : SingletonMono<NewUIManager>
     /// <summary>Logs why a window could not be made and releases its handle, so the next ShowWindow loads it again.</summary>
     private void DropFailedLoad(NewWindow window, AssetHandle handle, string reason)
     {
-        EngineConsole.LogError($"[NewUIManager] 窗口 {window.WindowName} 加载失败: {reason}");
+        // Quitting destroys the package under a load still running: that load was cut short, it did not fail.
+        if (!Application.IsQuitting)
+        {
+            EngineConsole.LogError($"[NewUIManager] 窗口 {window.WindowName} 加载失败: {reason}");
+        }
         _resDict.Remove(window.WindowName);
         handle.Release();
     }

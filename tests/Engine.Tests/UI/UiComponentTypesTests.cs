@@ -86,6 +86,16 @@ public sealed class UiComponentTypesTests : IDisposable
         Assert.NotNull(root.Transform.Find("Panel/GuestLoginBtn")!.SceneObject.GetComponent<Button>());
     }
 
+    [Fact]
+    public void An_image_takes_its_kind_from_imageType()
+    {
+        var root = Load(Window.Replace("\"sprite\": \"Assets/Res/UIAtlas/panel.png\",", "\"sprite\": \"Assets/Res/UIAtlas/panel.png\", \"imageType\": \"Sliced\","));
+
+        Assert.Equal(ImageType.Sliced, root.Transform.Find("Panel")!.SceneObject.GetComponent<Image>()!.Type);
+        Assert.Equal(ImageType.Simple, root.Transform.Find("Panel/GuestLoginBtn")!.SceneObject.GetComponent<Image>()!.Type);
+        Assert.Empty(_t.Console.Errors);
+    }
+
     private sealed class SpriteResolver : IAssetResolver
     {
         public T? Load<T>(string assetPath) where T : class

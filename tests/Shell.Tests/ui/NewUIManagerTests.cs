@@ -356,6 +356,22 @@ public sealed class NewUIManagerTests : ResWindowScene
         Assert.Empty(T.Console.Errors);
     }
 
+    [Fact]
+    public void Quitting_while_a_template_loads_cuts_the_load_short_without_an_error()
+    {
+        Open();
+        var window = Ui.ShowWindow("A", null);
+        window.WindowLayer = 1;
+
+        // As the app ends: the quit, then the packages go with the engine's statics.
+        T.Host.Quit();
+        AssetSystem.Destroy();
+
+        Assert.False(window.IsLoaded);
+        Assert.False(Ui._resDict.ContainsKey("A"));
+        Assert.DoesNotContain(T.Console.Errors, e => e.Message.Contains("加载失败", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("../luaScripts/make")]
     [InlineData("/etc/passwd")]

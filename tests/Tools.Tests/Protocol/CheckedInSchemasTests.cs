@@ -35,4 +35,23 @@ public sealed class CheckedInSchemasTests
         Assert.True(stale.Count == 0,
             $"{string.Join(", ", stale)} in {folder} differ from the compiled .proto sources; regenerate with UPDATE_SCHEMAS=1 (see this test)");
     }
+
+    [Fact]
+    public void TheSourcesCompileWithoutAWarning()
+    {
+        var output = Path.Combine(Path.GetTempPath(), "proto-warnings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var warnings = new List<string>();
+            SchemaCompiler.Compile(EditorSimulateBuild.FindContentRoot()!, output, protocPath: null, warnings);
+            Assert.Empty(warnings);
+        }
+        finally
+        {
+            if (Directory.Exists(output))
+            {
+                Directory.Delete(output, recursive: true);
+            }
+        }
+    }
 }

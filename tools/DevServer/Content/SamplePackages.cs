@@ -7,13 +7,19 @@ namespace DevServer.Content;
 
 /// <summary>
 /// The sample packages a development site serves: the content as the app ships it, and newer versions of the same
-/// content with one script changed (a stamp line), so that a client on the shipped version really downloads.
+/// content with one script changed (a stamp), so that a client on the shipped version really downloads.
 /// Builds are kept under a work folder keyed by a hash of the content and the build configuration, and reused.
 /// </summary>
 public static class SamplePackages
 {
     /// <summary>The script a newer version changes; any other script would do, this one always exists.</summary>
     public const string StampedScript = "Assets/luaScripts/make.lua";
+
+    /// <summary>
+    /// About how many bytes the stamp adds (a Lua comment): enough that a download's progress figures, in hundredths
+    /// of a MB, move while it runs. Hex lines that differ per version, so a compressing layer cannot shrink them away.
+    /// </summary>
+    public const int StampBytes = 1536 * 1024;
 
     /// <summary>
     /// SHA-256 (hex) over every file under the content's Assets/ (relative path and bytes, in ordinal order) and the
@@ -57,7 +63,7 @@ public static class SamplePackages
     }
 
     /// <summary>
-    /// Publishes the content as <paramref name="version"/> with a stamp line for that version appended to
+    /// Publishes the content as <paramref name="version"/> with a stamp for that version (<see cref="Stamp"/>) appended to
     /// <see cref="StampedScript"/> unless the site has the version already; the site's version file then names it.
     /// </summary>
     public static void EnsureStamped(ContentSite site, string contentFolder, string version)
@@ -74,7 +80,7 @@ public static class SamplePackages
             CopyAssets(contentFolder, stage);
             var script = Path.Combine(stage, StampedScript.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(script)!);
-            File.AppendAllText(script, "\n-- content " + version + ", published by the dev server\n");
+            File.AppendAllText(script, Stamp(version));
             site.Publish(stage, version);
         }
         finally
@@ -84,6 +90,21 @@ public static class SamplePackages
                 Directory.Delete(stage, recursive: true);
             }
         }
+    }
+
+    /// <summary>The text appended to <see cref="StampedScript"/> for a version: a comment line and a long comment of hex lines.</summary>
+    public static string Stamp(string version)
+    {
+        var text = new StringBuilder(StampBytes + 200);
+        text.Append("\n-- content ").Append(version).Append(", published by the dev server\n");
+        text.Append("--[[ filler, so that the download of this version takes a moment and its progress shows\n");
+        var line = SHA256.HashData(Encoding.UTF8.GetBytes(version));
+        while (text.Length < StampBytes)
+        {
+            line = SHA256.HashData(line);
+            text.Append(Convert.ToHexStringLower(line)).Append('\n');
+        }
+        return text.Append("]]\n").ToString();
     }
 
     private static void CopyAssets(string contentFolder, string stage)

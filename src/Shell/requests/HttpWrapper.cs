@@ -94,7 +94,10 @@ public sealed partial class HttpWrapper : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _dict.Add(key, value);
+        if (!_dict.TryAdd(key, value))
+        {
+            throw new ArgumentException($"AddField: the field \"{key}\" is already there; its first value stays", nameof(key));
+        }
     }
 
     /// <summary>JSON POST of the table, made into text by the scripts' global "TableToJsonStr" before anything is sent.</summary>

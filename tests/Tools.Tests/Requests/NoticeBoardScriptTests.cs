@@ -18,9 +18,13 @@ public sealed class NoticeBoardScriptTests : ScriptRequestsTest
     [Fact]
     public void The_board_shows_the_downloaded_notices_and_the_downloaded_banner_in_its_window()
     {
-        // Step: open the board as the lobby does.
-        Lua.DoString("NoticeBoard = require 'luaScripts/notice/NoticeBoard.lua'; NoticeBoard.Show()");
-        _t.StepUntil(() => _t.Console.ContainsFragment("[demo] notice banner https://"), "the banner", 3000);
+        // Step: the lobby's notice button opens the board.
+        Lua.DoString("require('luaScripts/ui/LobbyView.lua').Show({ name = 'guest', gold = 1 })");
+        _t.StepUntil(() => _t.Console.Contains("[demo] lobby shown"), "the lobby", 600);
+        var lobby = NewUIManager.Instance!.ShowWindow("LobbyWindow", null);
+        lobby.WindowRect!.FindChildBFS("NoticeBtn")!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
+        _t.StepUntil(() => _t.Console.ContainsFragment("[demo] notice banner https://") && _t.Console.Contains("[demo] notice board shown"),
+            "the banner in the shown board", 3000);
         _t.StepFrames(2);
 
         // Step: the window holds the notices' text and the image that came over HTTP.
@@ -64,7 +68,8 @@ public sealed class NoticeBoardScriptTests : ScriptRequestsTest
     {
         _server.SetFault("notices.json", ContentFault.NotFound);
         Lua.DoString("NoticeBoard = require 'luaScripts/notice/NoticeBoard.lua'; NoticeBoard.Show()");
-        _t.StepUntil(() => _t.Console.ContainsFragment("[demo] notices failed: "), "the failure", 3000);
+        _t.StepUntil(() => _t.Console.ContainsFragment("[demo] notices failed: ") && _t.Console.Contains("[demo] notice board shown"),
+            "the failure in the shown board", 3000);
         _t.StepFrames(2);
 
         var window = NewUIManager.Instance!.ShowWindow("NoticeWindow", null);

@@ -61,6 +61,36 @@ public sealed class LuaTableRef : LuaRef
         return value;
     }
 
+    /// <summary>
+    /// The pairs whose key and value are both Lua strings, read raw in the order <c>next</c> gives;
+    /// <paramref name="skipped"/> counts the other pairs (numbers, tables, functions, ...).
+    /// </summary>
+    public List<KeyValuePair<string, string>> StringPairs(out int skipped)
+    {
+        var vm = Vm;
+        vm.BeginRaw(out var top);
+        var s = vm.State;
+        var pairs = new List<KeyValuePair<string, string>>();
+        skipped = 0;
+        Push(s);
+        s.PushNil();
+        while (s.Next(-2))
+        {
+            // Only strings are read as text: converting a number key in place would break the traversal.
+            if (s.Type(-2) == LuaType.String && s.Type(-1) == LuaType.String)
+            {
+                pairs.Add(new KeyValuePair<string, string>(s.ToString(-2, false), s.ToString(-1, false)));
+            }
+            else
+            {
+                skipped++;
+            }
+            s.Pop(1);
+        }
+        s.SetTop(top);
+        return pairs;
+    }
+
     /// <summary>#t without metamethods.</summary>
     public int RawLength
     {

@@ -59,3 +59,8 @@ end
 function OnApplicationPause(paused)
     state.paused = paused
 end
+
+-- The JSON body of an HttpWrapper's PostJson; a value JSON cannot hold raises, and the request ends in an error result.
+function TableToJsonStr(t)
+    return json.encode(t)
+end

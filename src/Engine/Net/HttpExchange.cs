@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 using Engine.UI;
 
@@ -31,25 +32,23 @@ internal sealed class HttpExchange
 
     public async Task<HttpOutcome> RunAsync(CancellationToken abort)
     {
-        using var timeout = new CancellationTokenSource();
-        if (_timeoutSeconds > 0)
-        {
-            timeout.CancelAfter(TimeSpan.FromSeconds(_timeoutSeconds));
-        }
-        using var both = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+        // Without a time-out the abort token alone does; no timer or linked source per request.
+        using var timeout = _timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSeconds)) : null;
+        using var both = timeout is null ? null : CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+        var token = both?.Token ?? abort;
         try
         {
             using var message = _message;
             using var response = await HttpClientPool.Shared
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, both.Token)
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token)
                 .ConfigureAwait(false);
-            return await ReadAsync(response, both.Token).ConfigureAwait(false);
+            return await ReadAsync(response, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
             return HttpOutcome.Failure(HttpRequestResult.Aborted, "the request was aborted");
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (timeout?.IsCancellationRequested == true)
         {
             return HttpOutcome.Failure(HttpRequestResult.TimedOut,
                 $"no complete answer within the time-out of {_timeoutSeconds} s");
@@ -71,7 +70,7 @@ internal sealed class HttpExchange
             return HttpOutcome.Failure(HttpRequestResult.DataProcessingError,
                 $"the answer has {declared} bytes, over the cap of {_maxBytes}", code, headers);
         }
-        var body = await ReadCappedAsync(response.Content, token).ConfigureAwait(false);
+        var body = await ReadCappedAsync(response.Content, declared, token).ConfigureAwait(false);
         if (body is null)
         {
             return HttpOutcome.Failure(HttpRequestResult.DataProcessingError,
@@ -92,24 +91,47 @@ internal sealed class HttpExchange
         return new HttpOutcome(HttpRequestResult.Success, code, null, body, headers, null);
     }
 
-    // Null when the body runs past the cap; reading stops there.
-    private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)
+    // Null when the body runs past the cap; reading stops there. A declared length (already checked against the cap)
+    // is read straight into an array of that size; otherwise in pooled chunks.
+    private async Task<byte[]?> ReadCappedAsync(HttpContent content, long? declared, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[ChunkSize];
-        while (true)
+        if (declared is { } length)
         {
-            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (read == 0)
+            var exact = new byte[length];
+            var filled = 0;
+            while (filled < exact.Length)
             {
-                return buffer.ToArray();
+                var read = await stream.ReadAsync(exact.AsMemory(filled), token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    throw new IOException($"the answer ended after {filled} of its {length} bytes");
+                }
+                filled += read;
             }
-            if (buffer.Length + read > _maxBytes)
+            return exact;
+        }
+        using var buffer = new MemoryStream();
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            while (true)
             {
-                return null;
+                var read = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return buffer.ToArray();
+                }
+                if (buffer.Length + read > _maxBytes)
+                {
+                    return null;
+                }
+                buffer.Write(chunk, 0, read);
             }
-            buffer.Write(chunk, 0, read);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 

@@ -306,6 +306,15 @@ public sealed class HttpRequest : IDisposable
         {
             return string.Empty;
         }
+        // The common case in one vectorised pass: no byte-order mark, or the UTF-8 one.
+        if (data is [0xEF, 0xBB, 0xBF, ..])
+        {
+            return Encoding.UTF8.GetString(data, 3, data.Length - 3);
+        }
+        if (data[0] is not (0xFE or 0xFF or 0x00))
+        {
+            return Encoding.UTF8.GetString(data);
+        }
         using var reader = new StreamReader(new MemoryStream(data, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

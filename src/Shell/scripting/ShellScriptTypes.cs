@@ -38,6 +38,7 @@ public static class ShellScriptTypes
         RollScriptTypes.Register(types);
         WebViewScriptTypes.Register(types);
         BoardScriptTypes.Register(types);
+        RequestsScriptTypes.Register(types);
     }
 
     private static void RegisterFoundation(ScriptTypeRegistry types)

@@ -45,6 +45,30 @@ public sealed class HttpRequestTests : IDisposable
         Assert.True(task.IsCompletedSuccessfully);
     }
 
+    public static TheoryData<byte[], string> BodiesAsText => new()
+    {
+        { Encoding.UTF8.GetBytes("公告 ok"), "公告 ok" },
+        { [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("公告")], "公告" },
+        { [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("公告")], "公告" },
+        { [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes("公告")], "公告" },
+        { [0x61, 0xFF, 0x62], "a\uFFFDb" },
+        { [0x00, 0x61], "\0a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodiesAsText))]
+    public void The_body_reads_as_utf8_text_unless_a_byte_order_mark_names_another_encoding(byte[] body, string text)
+    {
+        var server = Serve(_ => new LoopbackResponse(200, body));
+        using var request = HttpRequest.Get(server.Root + "/");
+
+        request.Send();
+        _t.StepUntilArrived(() => request.IsDone, "the answer");
+
+        Assert.Equal(text, request.Text);
+        Assert.Equal(body, request.Data);
+    }
+
     [Fact]
     public void Code_awaiting_the_send_resumes_on_the_main_thread_after_the_completed_event()
     {

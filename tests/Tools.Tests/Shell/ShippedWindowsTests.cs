@@ -27,6 +27,7 @@ public sealed class ShippedWindowsTests : IDisposable
     [InlineData("BagWindow")]
     [InlineData("ServiceWindow")]
     [InlineData("BoardWindow")]
+    [InlineData("NoticeWindow")]
     public void A_shipped_window_shows_with_its_sprites_resolved_and_no_warning_or_error(string name)
     {
         var ui = OpenShippedPackage();

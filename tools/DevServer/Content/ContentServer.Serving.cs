@@ -8,6 +8,11 @@ public sealed partial class ContentServer
     {
         var path = context.Request.Path.Value ?? string.Empty;
         var query = context.Request.QueryString.Value ?? string.Empty;
+        if (IsScriptPath(path))
+        {
+            await ServeScript(context, path, query);
+            return;
+        }
         var file = HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method) ? Resolve(path) : null;
         var name = path[(path.LastIndexOf('/') + 1)..];
         var fault = file is null ? ContentFault.None : FaultOf(name);

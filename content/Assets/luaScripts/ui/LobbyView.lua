@@ -1,10 +1,11 @@
--- The lobby window: shows the logged-in guest's name and gold; the mail and bag buttons open their windows.
+-- The lobby window: shows the logged-in guest's name and gold; the mail, bag and notice buttons open their windows.
 local GoldCounter = require "luaScripts/widgets/GoldCounter.lua"
 local FirstRunGuide = require "luaScripts/widgets/FirstRunGuide.lua"
 local MailView = require "luaScripts/scrollview/MailView.lua"
 local BagView = require "luaScripts/scrollview/BagView.lua"
 local ServicePage = require "luaScripts/webview/ServicePage.lua"
 local BoardView = require "luaScripts/board/BoardView.lua"
+local NoticeBoard = require "luaScripts/notice/NoticeBoard.lua"
 
 local LobbyView = {}
 LobbyView.OnReward = GoldCounter.OnReward
@@ -45,6 +46,7 @@ function LobbyView.Show(player)
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("MailBtn")).onClick = function() MailView:Open() end
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("BagBtn")).onClick = function() BagView:Open() end
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("ServiceBtn")).onClick = ServicePage.Open
+        CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("NoticeBtn")).onClick = NoticeBoard.Show
         refresh()
         CS.UIEventListener.Get(loaded.WindowRect:FindChildBFS("StartBtn")).onClick = BoardView.Show
         CS.LLog.LogGreen("[demo] lobby shown")

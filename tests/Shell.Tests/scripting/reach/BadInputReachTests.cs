@@ -26,6 +26,19 @@ public sealed class BadInputReachTests : ScriptReachFixture
     [InlineData("CS.Engine.Core.SceneObject('l', true):AddComponent(CS.UILine):Append()", "Append", "#1")]
     [InlineData("CS.Engine.Core.SceneObject('t'):AddComponent(CS.SimpleTweenA2B).duration = 'long'", "duration", "")]
     [InlineData("CS.VersionService.UpdateVersion({})", "UpdateVersion", "#1")]
+    [InlineData("CS.HttpWrapper.Create(nil, nil)", "Create", "url")]
+    [InlineData("CS.HttpWrapper.Create({}, nil)", "Create", "#1")]
+    [InlineData("CS.HttpWrapper.Create('http://127.0.0.1/', 5)", "Create", "#2")]
+    [InlineData("CS.HttpWrapper.Create('no address here', nil)", "Create", "Invalid URI")]
+    [InlineData("CS.HttpWrapper():AddField(nil, 'v')", "AddField", "key")]
+    [InlineData("CS.HttpWrapper():AddField('k', {})", "AddField", "#2")]
+    [InlineData("CS.HttpWrapper():PostJson(nil)", "PostJson", "table")]
+    [InlineData("CS.HttpWrapper():PostJson(5)", "PostJson", "#1")]
+    [InlineData("CS.HttpWrapper():Post(5)", "Post", "")]
+    [InlineData("CS.HttpWrapper().callback = 5", "callback", "")]
+    [InlineData("CS.HttpWrapper.Get()", "Get", "")]
+    [InlineData("CS.HttpResult().state = 7", "state", "7 is not a value of HttpResultState")]
+    [InlineData("CS.HttpResult().data = {}", "data", "")]
     public void A_bad_call_raises_a_lua_error_naming_the_member_and_the_host_goes_on(string call, string member, string argument)
     {
         Start();

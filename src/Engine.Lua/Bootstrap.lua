@@ -193,12 +193,38 @@ helpers.fixed = function(f, n)
   return maker(f)
 end
 
+-- Method calls of one arity: the named parameters, and any extra arguments passed on so that the C# side refuses
+-- them with the argument count ("takes 1 argument(s), got 3") instead of dropping them.
+local strict_makers = {}
+helpers.strict = function(f, n)
+  local maker = strict_makers[n]
+  if maker == nil then
+    local args = {}
+    for i = 1, n do args[i] = "a" .. i end
+    args[n + 1] = "..."
+    args = table.concat(args, ", ")
+    local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
+      "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
+    maker = rawload(source, "=wrapper", "t")(FAIL, error)
+    strict_makers[n] = maker
+  end
+  return maker(f)
+end
+
 -- Any number of arguments, one result (constructors).
 helpers.single = function(f) return helpers.fixed(f, "...") end
 
 -- A function that raises one fixed message (a module that cannot be loaded, for example).
 helpers.raiser = function(message)
   return function() error(message, 2) end
+end
+
+-- __newindex of tables scripts read but never write (the CS namespaces).
+helpers.readonly = function(name)
+  return function(_, key)
+    local shown = type(key) == "string" and ("'" .. key .. "'") or ("a " .. type(key) .. " key")
+    error("cannot set " .. shown .. " in " .. name .. ": it is read-only", 2)
+  end
 end
 
 -- ffi cannot be offered: require "ffi" works, and every use raises the same clear error.

@@ -173,7 +173,8 @@ public sealed partial class LuaVm : IDisposable
                  {
                      ("wrap", LuaWrappers.WrapKey), ("fixed", LuaWrappers.FixedKey), ("raiser", LuaWrappers.RaiserKey),
                      ("ffi_open", LuaWrappers.FfiKey), ("single", LuaWrappers.SingleKey),
-                     ("make_newindex", LuaWrappers.MakeNewIndexKey),
+                     ("make_newindex", LuaWrappers.MakeNewIndexKey), ("readonly", LuaWrappers.ReadOnlyKey),
+                     ("strict", LuaWrappers.StrictKey),
                  })
         {
             _state.GetField(-1, field);

@@ -15,6 +15,8 @@ internal static class LuaWrappers
     public const string FfiKey = "engine.lua.ffi";
     public const string SingleKey = "engine.lua.single";
     public const string MakeNewIndexKey = "engine.lua.make_newindex";
+    public const string StrictKey = "engine.lua.strict";
+    public const string ReadOnlyKey = "engine.lua.readonly";
 
     /// <summary>Replaces the function on top of the stack by its wrapper (any number of arguments and results).</summary>
     public static void Wrap(LuaState s)
@@ -41,6 +43,17 @@ internal static class LuaWrappers
         s.Call(2, 1);
     }
 
+    /// <summary>
+    /// As <see cref="WrapFixed"/> for method calls: extra arguments are passed on, so the C# side can refuse them.
+    /// </summary>
+    public static void WrapStrict(LuaState s, int arity)
+    {
+        s.GetField(LuaRegistry.Index, StrictKey);
+        s.Insert(-2);
+        s.PushInteger(arity);
+        s.Call(2, 1);
+    }
+
     /// <summary>Pushes a C function with <paramref name="upvalues"/> upvalues from the stack, wrapped.</summary>
     public static void PushWrapped(LuaState s, LuaFunction function, int upvalues = 0)
     {
@@ -53,6 +66,14 @@ internal static class LuaWrappers
     {
         s.GetField(LuaRegistry.Index, RaiserKey);
         s.PushString(message);
+        s.Call(1, 1);
+    }
+
+    /// <summary>Pushes a __newindex that refuses every write to the table named <paramref name="name"/>.</summary>
+    public static void PushReadOnly(LuaState s, string name)
+    {
+        s.GetField(LuaRegistry.Index, ReadOnlyKey);
+        s.PushString(name);
         s.Call(1, 1);
     }
 }

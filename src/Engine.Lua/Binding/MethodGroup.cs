@@ -65,9 +65,14 @@ internal sealed class MethodGroup : BoundMember
         if (_closureRef == 0)
         {
             _translator.PushClosure(s, Thunks.CallMethod, this);
-            if (LuaArity >= 0)
+            if (LuaArity >= 0 && IsUnary)
             {
+                // Lua passes the operand twice: the second one is dropped, not refused.
                 LuaWrappers.WrapFixed(s, LuaArity);
+            }
+            else if (LuaArity >= 0)
+            {
+                LuaWrappers.WrapStrict(s, LuaArity);
             }
             else
             {
@@ -259,6 +264,13 @@ internal sealed class MethodGroup : BoundMember
         if (best is null)
         {
             CheckTarget(s, _overloads[0], start);
+            if (_overloads.Select(o => (o.MinArgs, o.MaxArgs)).Distinct().Count() == 1 && _overloads[0].MinArgs == _overloads[0].MaxArgs
+                && !_overloads[0].AcceptsCount(_overloads[0].ArgCount(start, top)))
+            {
+                // Every overload takes the same count: the count is the fault, whatever the types.
+                throw new ScriptCallException(
+                    $"'{Name}' takes {_overloads[0].MinArgs} argument(s), got {Math.Max(0, _overloads[0].ArgCount(start, top))}");
+            }
             throw new ScriptCallException(NoMatch(s, start, top));
         }
         return best;

@@ -177,15 +177,24 @@ internal sealed partial class ObjectTranslator
         s.Pop(1);
     }
 
+    // The namespace table itself stays empty, so every write reaches __newindex and is refused; names resolve into
+    // a cache table behind it (its own __index resolves a name once and stores it there).
     public void PushNamespace(LuaState s, string path)
     {
+        var name = path.Length == 0 ? "CS" : "CS." + path;
         s.NewTable();
         s.NewTable();
-        s.PushString(path.Length == 0 ? "CS" : "CS." + path);
+        s.PushString(name);
         s.SetField(-2, "__metatable");
+        s.NewTable();
+        s.NewTable();
         PushClosure(s, Thunks.NamespaceIndex, new NamespaceNode(this, path));
         LuaWrappers.WrapFixed(s, 2);
         s.SetField(-2, "__index");
+        s.SetMetaTable(-2);
+        s.SetField(-2, "__index");
+        LuaWrappers.PushReadOnly(s, name);
+        s.SetField(-2, "__newindex");
         s.SetMetaTable(-2);
     }
 }

@@ -21,15 +21,23 @@ public sealed class FrameTime
     /// <summary>The longest frame the loop will account for, so a stall does not fling time forward.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Multiplies scaled time; 0 freezes it. Never negative.</summary>
+    /// <summary>The largest time scale accepted: past it, scaled time outruns the precision of timers and tweens.</summary>
+    public const float MaximumTimeScale = 100f;
+
+    /// <summary>Multiplies scaled time; 0 freezes it. From 0 to <see cref="MaximumTimeScale"/>.</summary>
     public float TimeScale
     {
         get => _timeScale;
         set
         {
-            if (value < 0f || float.IsNaN(value))
+            if (value < 0f)
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "time scale cannot be negative");
+            }
+            if (!(value <= MaximumTimeScale))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value,
+                    $"time scale must be a finite number no larger than {MaximumTimeScale}");
             }
             _timeScale = value;
         }

@@ -13,7 +13,8 @@ public sealed class CsTableTests : IDisposable
         var result = fresh.DoString(@"
             local before = rawget(CS, 'Engine')
             local t = CS.Engine.Core.SceneObject
-            return before, rawget(CS, 'Engine') ~= nil, rawequal(t, CS.Engine.Core.SceneObject), tostring(t), tostring(CS.Engine.Core)");
+            return before, rawget(CS, 'Engine') == nil and rawequal(CS.Engine, CS.Engine), rawequal(t, CS.Engine.Core.SceneObject), tostring(t), tostring(CS.Engine.Core)");
+        // Resolved names are kept behind the table, not in it: it stays empty so that writes reach its refusal.
         Assert.Equal(new object?[] { null, true, true, "CS.Engine.Core.SceneObject" }, result[..4]);
         Assert.StartsWith("table: ", (string)result[4]!);
     }
@@ -38,5 +39,18 @@ public sealed class CsTableTests : IDisposable
     public void UnknownOrHiddenNamesAreNil(string expression)
     {
         Assert.Equal(true, _vm.DoString($"return {expression} == nil")[0]);
+    }
+
+    // A write would break every later lookup through that name, for every script.
+    [Theory]
+    [InlineData("CS.Engine = 5", "cannot set 'Engine' in CS: it is read-only")]
+    [InlineData("CS.Engine.Core = {}", "cannot set 'Core' in CS.Engine: it is read-only")]
+    [InlineData("CS.Fresh = 1", "cannot set 'Fresh' in CS: it is read-only")]
+    [InlineData("CS[1] = 2", "cannot set a number key in CS: it is read-only")]
+    public void NamespaceTablesRefuseWrites(string write, string expected)
+    {
+        var result = _vm.DoString($"local _ = CS.Engine.Core return pcall(function()\n {write} end)", "=writes");
+        Assert.Equal(new object?[] { false, "writes:2: " + expected }, result);
+        Assert.Equal("CS.Engine.Core.SceneObject", _vm.DoString("return tostring(CS.Engine.Core.SceneObject)")[0]);
     }
 }

@@ -24,6 +24,9 @@ public sealed partial class EngineSurfaceScriptTests
     [InlineData("E.Application.TargetFrameRate = " + Big, "cannot set 'TargetFrameRate'", "out of range")]
     [InlineData("E.Application.Platform = 3", "Platform", "")]
     [InlineData("E.Time.TimeScale = -1", "cannot set 'TimeScale'", "negative")]
+    [InlineData("E.Time.TimeScale = math.huge", "cannot set 'TimeScale'", "finite number no larger than 100")]
+    [InlineData("E.Time.TimeScale = 1e30", "cannot set 'TimeScale'", "finite number no larger than 100")]
+    [InlineData("E.Time.TimeScale = 0/0", "cannot set 'TimeScale'", "finite number no larger than 100")]
     [InlineData("E.Application.DeepLinkActivated('+', 'url')", "'DeepLinkActivated'", "#2")]
     // Random generator
     [InlineData("E.Random.InitState(0.5)", "bad argument #1 to 'InitState'", "integer")]

@@ -35,6 +35,43 @@ local safe_os = { time = os.time, clock = os.clock, date = os.date, difftime = o
 os = safe_os
 package.loaded.os = safe_os
 
+-- Time guard: a count hook asks the host every GUARD_COUNT instructions whether the current call into Lua has
+-- run past its limit, and raises the error in the running function if so. Once over, it asks at every
+-- instruction, so a pcall around an endless loop cannot catch it and loop again; the next call starts afresh.
+local sethook, gethook, getinfo = debug.sethook, debug.gethook, debug.getinfo
+local format = string.format
+local GUARD_COUNT = 10000
+local over
+
+local function guard()
+  local limit = over()
+  local _, _, count = gethook()
+  if limit then
+    if count ~= 1 then
+      sethook(guard, "", 1)
+    end
+    local info = getinfo(2, "nS")
+    local name = info.name and ("'" .. info.name .. "'") or format("function <%s:%d>", info.short_src, info.linedefined)
+    error(format("%s ran longer than the %g s limit of one call into Lua (an endless loop?)", name, limit), 2)
+  elseif count == 1 then
+    sethook(guard, "", GUARD_COUNT)
+  end
+end
+
+-- A coroutine is a thread of its own: it sets the guard on itself when it starts.
+local co_create, co_wrap = coroutine.create, coroutine.wrap
+local function guarded(f)
+  if type(f) ~= "function" then
+    return f
+  end
+  return function(...)
+    sethook(guard, "", GUARD_COUNT)
+    return f(...)
+  end
+end
+coroutine.create = function(f) return co_create(guarded(f)) end
+coroutine.wrap = function(f) return co_wrap(guarded(f)) end
+
 -- The rest of debug reaches upvalues and the registry, and through them the unrestricted load.
 local safe_debug = { traceback = debug.traceback, getinfo = debug.getinfo }
 debug = safe_debug
@@ -172,6 +209,12 @@ package.loaded.bit32 = bit32
 
 -- Helpers kept by the host.
 local helpers = { wrap = wrap }
+
+-- Starts the time guard on the main thread; check() gives the limit in seconds once the current call is over it.
+helpers.install_guard = function(check)
+  over = wrap(check)
+  sethook(guard, "", GUARD_COUNT)
+end
 
 -- Fixed-arity wrappers for method calls (no varargs on the hot path), compiled once per arity.
 local fixed_makers = {}

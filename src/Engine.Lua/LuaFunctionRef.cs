@@ -19,7 +19,7 @@ public sealed class LuaFunctionRef : LuaRef
         var vm = Vm;
         var handler = vm.BeginCall(out var top);
         vm.State.RawGetInteger(LuaRegistry.Index, Reference);
-        vm.EndCall(vm.State.PCall(0, 0, handler), top);
+        vm.EndCall(vm.ProtectedCall(0, 0, handler), top);
     }
 
     public void Invoke(bool value)
@@ -28,7 +28,7 @@ public sealed class LuaFunctionRef : LuaRef
         var handler = vm.BeginCall(out var top);
         vm.State.RawGetInteger(LuaRegistry.Index, Reference);
         vm.State.PushBoolean(value);
-        vm.EndCall(vm.State.PCall(1, 0, handler), top);
+        vm.EndCall(vm.ProtectedCall(1, 0, handler), top);
     }
 
     public void Invoke(long value)
@@ -37,7 +37,7 @@ public sealed class LuaFunctionRef : LuaRef
         var handler = vm.BeginCall(out var top);
         vm.State.RawGetInteger(LuaRegistry.Index, Reference);
         vm.State.PushInteger(value);
-        vm.EndCall(vm.State.PCall(1, 0, handler), top);
+        vm.EndCall(vm.ProtectedCall(1, 0, handler), top);
     }
 
     /// <summary>Calls with one Lua float (the per-frame delta time, for example).</summary>
@@ -47,7 +47,7 @@ public sealed class LuaFunctionRef : LuaRef
         var handler = vm.BeginCall(out var top);
         vm.State.RawGetInteger(LuaRegistry.Index, Reference);
         vm.State.PushNumber(value);
-        vm.EndCall(vm.State.PCall(1, 0, handler), top);
+        vm.EndCall(vm.ProtectedCall(1, 0, handler), top);
     }
 
     public void Invoke(string? value)
@@ -56,7 +56,7 @@ public sealed class LuaFunctionRef : LuaRef
         var handler = vm.BeginCall(out var top);
         vm.State.RawGetInteger(LuaRegistry.Index, Reference);
         ValuePusher.PushString(vm.State, value);
-        vm.EndCall(vm.State.PCall(1, 0, handler), top);
+        vm.EndCall(vm.ProtectedCall(1, 0, handler), top);
     }
 
     /// <summary>Calls with any arguments (byte[] arrives as a Lua string) and returns every result.</summary>
@@ -76,7 +76,7 @@ public sealed class LuaFunctionRef : LuaRef
         {
             vm.Translator.PushObject(s, arg);
         }
-        var status = s.PCall(args.Length, -1, handler);
+        var status = vm.ProtectedCall(args.Length, -1, handler);
         return vm.Results(status, top);
     }
 
@@ -100,7 +100,7 @@ public sealed class LuaFunctionRef : LuaRef
         {
             vm.Translator.PushObject(s, arg);
         }
-        var status = s.PCall(args.Length, returnType == typeof(void) ? 0 : 1, handler);
+        var status = vm.ProtectedCall(args.Length, returnType == typeof(void) ? 0 : 1, handler);
         if (status != LuaStatus.OK)
         {
             throw vm.ErrorFrom(status, top);

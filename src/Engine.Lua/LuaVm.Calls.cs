@@ -28,7 +28,7 @@ public sealed partial class LuaVm
         {
             throw ErrorFrom(status, top);
         }
-        return Results(_state.PCall(0, -1, handler), top);
+        return Results(ProtectedCall(0, -1, handler), top);
     }
 
     /// <summary>The global function <paramref name="name"/> (read raw), or null when the global is not a function.</summary>
@@ -87,6 +87,26 @@ public sealed partial class LuaVm
         return top + 1;
     }
 
+    /// <summary>
+    /// lua_pcall with the time guard: the outermost call into Lua starts the clock that <see cref="CallTimeLimit"/>
+    /// is measured on, so a callback into C# that calls Lua again shares its caller's time.
+    /// </summary>
+    internal LuaStatus ProtectedCall(int arguments, int results, int handler)
+    {
+        if (_callDepth++ == 0)
+        {
+            _callStarted = TimeProvider.System.GetTimestamp();
+        }
+        try
+        {
+            return _state.PCall(arguments, results, handler);
+        }
+        finally
+        {
+            _callDepth--;
+        }
+    }
+
     internal void BeginRaw(out int top)
     {
         Enter();
@@ -139,7 +159,7 @@ public sealed partial class LuaVm
         _state.RawGetInteger(LuaRegistry.Index, _getRef);
         table.Push(_state);
         _state.PushString(key);
-        var status = _state.PCall(2, 1, handler);
+        var status = ProtectedCall(2, 1, handler);
         if (status != LuaStatus.OK)
         {
             throw ErrorFrom(status, top);

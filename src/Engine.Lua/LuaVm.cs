@@ -35,6 +35,7 @@ public sealed partial class LuaVm : IDisposable
         (_tracebackRef, _getRef, var makeIndex) = RunBootstrap();
         Translator = new ObjectTranslator(this, _state, types) { MakeIndexRef = makeIndex };
         Translator.InstallCsTable(_state);
+        InstallGuard();
     }
 
     public ScriptTypeRegistry Types { get; }
@@ -174,7 +175,7 @@ public sealed partial class LuaVm : IDisposable
                      ("wrap", LuaWrappers.WrapKey), ("fixed", LuaWrappers.FixedKey), ("raiser", LuaWrappers.RaiserKey),
                      ("ffi_open", LuaWrappers.FfiKey), ("single", LuaWrappers.SingleKey),
                      ("make_newindex", LuaWrappers.MakeNewIndexKey), ("readonly", LuaWrappers.ReadOnlyKey),
-                     ("strict", LuaWrappers.StrictKey),
+                     ("strict", LuaWrappers.StrictKey), ("install_guard", GuardKey),
                  })
         {
             _state.GetField(-1, field);

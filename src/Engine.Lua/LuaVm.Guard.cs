@@ -1,0 +1,59 @@
+using Engine.Lua.Binding;
+using KeraLua;
+
+namespace Engine.Lua;
+
+public sealed partial class LuaVm
+{
+    /// <summary>The default of <see cref="CallTimeLimit"/>.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
+
+    private static readonly LuaFunction _overrun = OverrunImpl;
+
+    private TimeSpan _callTimeLimit = DefaultCallTimeLimit;
+    private int _callDepth;
+    private long _callStarted;
+
+    /// <summary>
+    /// The longest real time one call from C# into Lua may run (callbacks into C# and back included): past it,
+    /// the running Lua function raises an error naming itself, so an endless loop ends as a script error instead
+    /// of freezing the frame loop. Checked every few thousand Lua instructions; time spent inside C# is counted
+    /// but not interrupted.
+    /// </summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => _callTimeLimit;
+        set
+        {
+            if (value <= TimeSpan.Zero)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the call time limit must be positive");
+            }
+            _callTimeLimit = value;
+        }
+    }
+
+    private void InstallGuard()
+    {
+        _state.GetField(LuaRegistry.Index, GuardKey);
+        Translator.PushClosure(_state, _overrun, this);
+        if (_state.PCall(1, 0, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
+        }
+    }
+
+    private const string GuardKey = "engine.lua.install_guard";
+
+    // Asked by the bootstrap's count hook: the limit in seconds once the current call has run past it, else nothing.
+    private static int OverrunImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
+    {
+        var vm = ObjectTranslator.Target<LuaVm>(s);
+        if (vm._callDepth == 0 || TimeProvider.System.GetElapsedTime(vm._callStarted) <= vm._callTimeLimit)
+        {
+            return 0;
+        }
+        s.PushNumber(vm._callTimeLimit.TotalSeconds);
+        return 1;
+    });
+}

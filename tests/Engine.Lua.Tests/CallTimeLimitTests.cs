@@ -1,0 +1,81 @@
+namespace Engine.Lua.Tests;
+
+/// <summary>
+/// Runaway scripts end in a Lua error once one call into Lua has run past its limit. The limit is on real time:
+/// each case runs on a thread of its own that the test waits for, bounded, so a guard that never fires fails the
+/// test instead of hanging the run.
+/// </summary>
+public sealed class CallTimeLimitTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMilliseconds(200);
+
+    [Theory]
+    [InlineData("local function spin() while true do end end spin()", "'spin' ran longer than the 0.2 s limit")]
+    [InlineData("while true do end", "function <runaway:0> ran longer than the 0.2 s limit")]
+    // A pcall around the loop catches the first error; the next instruction outside it raises again.
+    [InlineData("while true do pcall(function() while true do end end) end", "ran longer than the 0.2 s limit")]
+    [InlineData("local t = {} while true do t[#t % 8 + 1] = tostring(#t) end", "ran longer than the 0.2 s limit")]
+    [InlineData("coroutine.wrap(function() while true do end end)()", "ran longer than the 0.2 s limit")]
+    [InlineData("local co = coroutine.create(function() while true do end end) assert(coroutine.resume(co))", "ran longer than the 0.2 s limit")]
+    public void RunawayCallsEndInALuaErrorAndTheVmGoesOn(string chunk, string expected)
+    {
+        RunBounded(() =>
+        {
+            using var vm = LuaTestVm.Create();
+            vm.CallTimeLimit = Limit;
+            var error = Assert.Throws<LuaScriptException>(() => vm.DoString(chunk, "=runaway"));
+            Assert.Contains(expected, error.Message);
+            // The next call starts afresh.
+            vm.CallTimeLimit = TimeSpan.FromMinutes(1);
+            Assert.Equal(new object?[] { 5000050000L }, vm.DoString("local n = 0 for i = 1, 100000 do n = n + i end return n"));
+        });
+    }
+
+    [Fact]
+    public void CallbacksIntoCSharpShareTheTimeOfTheOuterCall()
+    {
+        RunBounded(() =>
+        {
+            using var vm = LuaTestVm.Create();
+            vm.CallTimeLimit = Limit;
+            vm.DoString("w = P.Widget('w') w.Transform = function(x) while true do end end");
+            var error = Assert.Throws<LuaScriptException>(() => vm.DoString("return w:CallTransform(1)", "=outer"));
+            Assert.Contains("ran longer than the 0.2 s limit", error.Message);
+            // Endless recursion through C# ends in an error too (Lua's own C-stack limit, or the time limit).
+            Assert.Throws<LuaScriptException>(() => vm.DoString(
+                "w.Transform = function(x) return w:CallTransform(x + 1) end return w:CallTransform(1)"));
+            Assert.Equal(new object?[] { 3L }, vm.DoString("w.Transform = function(x) return x + 1 end return w:CallTransform(2)"));
+        });
+    }
+
+    [Fact]
+    public void TheLimitMustBePositive()
+    {
+        using var vm = LuaTestVm.Create();
+        Assert.Equal(LuaVm.DefaultCallTimeLimit, vm.CallTimeLimit);
+        Assert.Equal(TimeSpan.FromSeconds(5), LuaVm.DefaultCallTimeLimit);
+        Assert.Throws<ArgumentOutOfRangeException>(() => vm.CallTimeLimit = TimeSpan.Zero);
+    }
+
+    private static void RunBounded(Action body)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the runaway call was not stopped");
+        if (failure is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+    }
+}

@@ -47,7 +47,8 @@ public partial class NewUIManager : SingletonMono<NewUIManager>
 
     /// <summary>
     /// Finds the UI root under the object "Canvas", makes or reuses one layer root per (id, name) pair and puts the
-    /// UI root's subtree on the "UI" layer. A repeated id or a short name list throws after the pairs before it.
+    /// UI root's subtree on the "UI" layer. An id already in use or an id without a name throws (naming it) after the
+    /// pairs before it, before its layer object is made.
     /// </summary>
     public void Init(int[] valueArr, string[] keyArr)
     {
@@ -70,6 +71,16 @@ public partial class NewUIManager : SingletonMono<NewUIManager>
         UIRoot = uiRoot;
         for (var i = 0; i < valueArr.Length; i++)
         {
+            // Checked before the layer object is made, so a refused pair leaves nothing behind.
+            if (i >= keyArr.Length)
+            {
+                throw new ArgumentException(
+                    $"layer id {valueArr[i]} has no name: {valueArr.Length} ids, {keyArr.Length} names", nameof(keyArr));
+            }
+            if (windowLayerDict.ContainsKey(valueArr[i]))
+            {
+                throw new ArgumentException($"layer id {valueArr[i]} (\"{keyArr[i]}\") is already in use", nameof(valueArr));
+            }
             var layerRoot = MakeLayerRoot(uiRoot, keyArr[i]);
             windowLayerDict.Add(valueArr[i], layerRoot);
         }

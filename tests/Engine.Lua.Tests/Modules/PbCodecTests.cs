@@ -99,7 +99,7 @@ public sealed class PbCodecTests : IDisposable
     // Random and chosen bytes for a message with no fields, so that every field is skipped.
     public static TheoryData<string> SkipCases()
     {
-        var cases = new TheoryData<string>
+        string[] chosen =
         {
             Hex(Enumerable.Repeat((byte)0x0B, 99).Concat(Enumerable.Repeat((byte)0x0C, 99))),
             Hex(Enumerable.Repeat((byte)0x0B, 100).Concat(Enumerable.Repeat((byte)0x0C, 100))),
@@ -108,9 +108,16 @@ public sealed class PbCodecTests : IDisposable
         };
         byte[] alphabet = { 0x00, 0x01, 0x02, 0x03, 0x08, 0x09, 0x0A, 0x0B, 0x0C, 0x0D, 0x0E, 0x0F, 0x13, 0x14, 0x7F, 0x80, 0xFF };
         var random = new Random(20240601);
-        for (var i = 0; i < 300; i++)
+        // Distinct cases only: xUnit skips a case whose data repeats another's.
+        var cases = new TheoryData<string>(chosen);
+        var seen = new HashSet<string>(chosen, StringComparer.Ordinal);
+        while (seen.Count < 316)
         {
-            cases.Add(Hex(Enumerable.Range(0, random.Next(1, 16)).Select(_ => alphabet[random.Next(alphabet.Length)])));
+            var hex = Hex(Enumerable.Range(0, random.Next(1, 16)).Select(_ => alphabet[random.Next(alphabet.Length)]));
+            if (seen.Add(hex))
+            {
+                cases.Add(hex);
+            }
         }
         return cases;
     }

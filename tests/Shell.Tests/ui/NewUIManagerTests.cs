@@ -56,11 +56,15 @@ public sealed class NewUIManagerTests : ResWindowScene
     public void Init_fails_on_a_repeated_id_or_a_short_name_list_after_the_pairs_before_it()
     {
         Open(init: false);
-        Assert.Throws<ArgumentException>(() => Ui.Init([1, 1], ["Layer1", "Again"]));
+        var repeated = Assert.Throws<ArgumentException>(() => Ui.Init([1, 1], ["Layer1", "Again"]));
+        Assert.Contains("layer id 1 (\"Again\") is already in use", repeated.Message);
         Assert.Equal([1], Ui.windowLayerDict.Keys);
-        Assert.NotNull(UIRoot.Find("Again"));
-        Assert.Throws<IndexOutOfRangeException>(() => Ui.Init([3, 4], ["Layer3"]));
+        // The refused pair leaves no layer object behind.
+        Assert.Null(UIRoot.Find("Again"));
+        var unnamed = Assert.Throws<ArgumentException>(() => Ui.Init([3, 4], ["Layer3"]));
+        Assert.Contains("layer id 4 has no name", unnamed.Message);
         Assert.Contains(3, Ui.windowLayerDict.Keys);
+        Assert.DoesNotContain(4, Ui.windowLayerDict.Keys);
     }
 
     [Fact]

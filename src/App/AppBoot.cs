@@ -26,6 +26,10 @@ public static class AppBoot
         {
             Application.SetLaunchUrl(options.DeepLink);
         }
+        if (options.LuaCallLimit is { } limit)
+        {
+            LuaSvrManagerNew.CallTimeLimit = limit;
+        }
         // Before the start-up reads them; a bad assignment throws an ArgumentException naming the valid forms.
         foreach (var assignment in options.Preferences)
         {

@@ -6,7 +6,7 @@ public partial class LuaSvrManagerNew
     /// <summary>Creates the interpreter, installs the loader and the native modules, then runs the scripts' start-up.</summary>
     public void InitInternal()
     {
-        _luaEnv = new LuaVm(ShellScriptTypes.Create());
+        _luaEnv = new LuaVm(ShellScriptTypes.Create()) { CallTimeLimit = CallTimeLimit };
         LLog.LogGreen("LuaEnv初始化");
         _luaEnv.SetLoader(LoaderHandler);
         foreach (var name in NativeModules)

@@ -26,6 +26,12 @@ public partial class LuaSvrManagerNew : Behaviour
     [ScriptVisible]
     public static LuaSvrManagerNew? Instance => getInstance();
 
+    /// <summary>
+    /// The longest real time one call into the scripts may run before it ends in a Lua error (see
+    /// <see cref="LuaVm.CallTimeLimit"/>); read when the interpreter is created. Set from the command line (--lua-call-limit).
+    /// </summary>
+    public static TimeSpan CallTimeLimit { get; set; } = LuaVm.DefaultCallTimeLimit;
+
     /// <summary>The interpreter; none before <see cref="initialize"/>.</summary>
     public LuaVm? LuaEnv => _luaEnv;
 

@@ -132,6 +132,34 @@ internal sealed class MethodGroup : BoundMember
         _ => $"'{Name}': {Thunks.MessageOf(e)}",
     };
 
+    /// <summary>
+    /// As <see cref="Describe(Exception, int)"/>, with the arguments still on the stack: a null reference or a bad
+    /// cast inside the member names the argument behind it (the first nil, or the first argument of a type the
+    /// signature does not say) instead of .NET's own words.
+    /// </summary>
+    public string Describe(Exception e, LuaState s, int start)
+    {
+        if (e is not (NullReferenceException or InvalidCastException))
+        {
+            return Describe(e, start);
+        }
+        var first = OnObject ? start + 1 : start;
+        var top = s.GetTop();
+        var signature = _single is null ? string.Empty : $" ({Name}({_single.Signature}))";
+        for (var i = first; i <= top; i++)
+        {
+            var nil = s.Type(i) is LuaType.Nil or LuaType.None;
+            if (e is NullReferenceException ? nil : s.Type(i) is LuaType.Table or LuaType.UserData or LuaType.Function)
+            {
+                var what = e is NullReferenceException ? "nil" : ArgReader.Describe(s, _translator, i);
+                return $"bad argument #{i - first + 1} to '{Name}' (cannot use {what} here){signature}";
+            }
+        }
+        return e is NullReferenceException
+            ? $"'{Name}': a value it needs is missing (nil or destroyed){signature}"
+            : $"'{Name}': a value of the wrong type was given{signature}";
+    }
+
     // On the error path only: a wrong object (a '.' for a ':') is the better message than a wrong argument count.
     private void CheckTarget(LuaState s, Overload overload, int start)
     {

@@ -126,7 +126,7 @@ internal static class Thunks
         }
         catch (Exception e)
         {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), group is null ? MessageOf(e) : group.Describe(e, start));
+            return s is null || group is null ? Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e)) : Fail(s, group.Describe(e, s, start));
         }
     }
 

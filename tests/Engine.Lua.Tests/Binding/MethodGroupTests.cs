@@ -49,6 +49,9 @@ public sealed class MethodGroupTests : IDisposable
     [InlineData("w:Shift(7.5)", "bad argument #1 to 'Shift'")]
     [InlineData("w:Shift('Sideways')", "'Sideways' is not a member of Engine.Lua.Tests.Binding.Probes.Layer")]
     [InlineData("w:Throw('from C#')", "from C#")]
+    [InlineData("w:NameLength(nil)", "bad argument #1 to 'NameLength' (cannot use nil here) (NameLength(string name))")]
+    [InlineData("w:Measure(2, {})", "bad argument #2 to 'Measure' (cannot use table here)")]
+    [InlineData("w:Measure(2, 5)", "'Measure': a value of the wrong type was given (Measure(int scale, object value))")]
     [InlineData("P.Widget.Sum(1, 'x')", "bad argument #2 to 'Sum' (integer expected, got string)")]
     public void WrongCallsRaiseClearLuaErrors(string call, string expected)
     {

@@ -97,6 +97,11 @@ public class Widget
 
     public void Throw(string message) => throw new InvalidOperationException(message);
 
+    // Members that trust their arguments: .NET's own exceptions come out of them.
+    public int NameLength(string name) => name.Length;
+
+    public int Measure(int scale, object value) => scale * ((string)value).Length;
+
     public static int Sum(params int[] values) => values.Sum();
 
     public static bool TryParse(string text, out int value) => int.TryParse(text, out value);

@@ -216,43 +216,32 @@ helpers.install_guard = function(check)
   sethook(guard, "", GUARD_COUNT)
 end
 
--- Fixed-arity wrappers for method calls (no varargs on the hot path), compiled once per arity.
-local fixed_makers = {}
-helpers.fixed = function(f, n)
-  local maker = fixed_makers[n]
+-- Fixed-arity wrappers (no varargs on the hot path), compiled once per arity. A strict one is for method calls:
+-- it passes extra arguments on so that the C# side refuses them with the argument count ("takes 1 argument(s),
+-- got 3") instead of dropping them.
+local arity_makers = {}
+local function arity_wrapper(f, n, strict)
+  local key = strict and n .. "+" or n
+  local maker = arity_makers[key]
   if maker == nil then
     local args = {}
     if n == "..." then
       args = "..."
     else
       for i = 1, n do args[i] = "a" .. i end
+      if strict then args[n + 1] = "..." end
       args = table.concat(args, ", ")
     end
     local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
       "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
     maker = rawload(source, "=wrapper", "t")(FAIL, error)
-    fixed_makers[n] = maker
+    arity_makers[key] = maker
   end
   return maker(f)
 end
 
--- Method calls of one arity: the named parameters, and any extra arguments passed on so that the C# side refuses
--- them with the argument count ("takes 1 argument(s), got 3") instead of dropping them.
-local strict_makers = {}
-helpers.strict = function(f, n)
-  local maker = strict_makers[n]
-  if maker == nil then
-    local args = {}
-    for i = 1, n do args[i] = "a" .. i end
-    args[n + 1] = "..."
-    args = table.concat(args, ", ")
-    local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
-      "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
-    maker = rawload(source, "=wrapper", "t")(FAIL, error)
-    strict_makers[n] = maker
-  end
-  return maker(f)
-end
+helpers.fixed = function(f, n) return arity_wrapper(f, n, false) end
+helpers.strict = function(f, n) return arity_wrapper(f, n, true) end
 
 -- Any number of arguments, one result (constructors).
 helpers.single = function(f) return helpers.fixed(f, "...") end

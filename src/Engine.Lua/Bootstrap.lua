@@ -65,7 +65,10 @@ local function guarded(f)
     return f
   end
   return function(...)
-    sethook(guard, "", GUARD_COUNT)
+    -- Only once the host switched the guard on: any count hook slows every instruction.
+    if over then
+      sethook(guard, "", GUARD_COUNT)
+    end
     return f(...)
   end
 end

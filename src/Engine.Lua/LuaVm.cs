@@ -35,7 +35,6 @@ public sealed partial class LuaVm : IDisposable
         (_tracebackRef, _getRef, var makeIndex) = RunBootstrap();
         Translator = new ObjectTranslator(this, _state, types) { MakeIndexRef = makeIndex };
         Translator.InstallCsTable(_state);
-        InstallGuard();
     }
 
     public ScriptTypeRegistry Types { get; }

@@ -49,11 +49,12 @@ public sealed class CallTimeLimitTests
     }
 
     [Fact]
-    public void TheLimitMustBePositive()
+    public void TheGuardIsOffUntilALimitIsSetAndThenStaysOn()
     {
         using var vm = LuaTestVm.Create();
-        Assert.Equal(LuaVm.DefaultCallTimeLimit, vm.CallTimeLimit);
-        Assert.Equal(TimeSpan.FromSeconds(5), LuaVm.DefaultCallTimeLimit);
+        Assert.Equal(TimeSpan.Zero, vm.CallTimeLimit);
+        Assert.Throws<ArgumentOutOfRangeException>(() => vm.CallTimeLimit = TimeSpan.FromSeconds(-1));
+        vm.CallTimeLimit = LuaVm.DefaultCallTimeLimit;
         Assert.Throws<ArgumentOutOfRangeException>(() => vm.CallTimeLimit = TimeSpan.Zero);
     }
 

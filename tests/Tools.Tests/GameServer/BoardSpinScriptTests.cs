@@ -13,14 +13,7 @@ public sealed class BoardSpinScriptTests : OnlineScriptsTest
     public void The_lobby_opens_the_board_whose_spin_button_plays_the_servers_result_and_turns_the_reel_to_its_target()
     {
         // Step: the shipped scripts log in as a guest and show the lobby.
-        OpenOnline();
-        var host = LuaSvrManagerNew.Instance!;
-        host.initialize();
-        host.DoLuaLoginLogic();
-        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
-        var ui = NewUIManager.Instance!;
-        Tap(ui.ShowWindow("LoginWindow", null).WindowRect!, "GuestLoginBtn");
-        Step(() => _t.Console.Contains("[demo] lobby shown"), "the lobby");
+        var ui = LogInToLobby();
 
         // Step: the lobby's start button opens the board window.
         Tap(ui.ShowWindow("LobbyWindow", null).WindowRect!, "StartBtn");
@@ -46,7 +39,4 @@ public sealed class BoardSpinScriptTests : OnlineScriptsTest
         Step(() => status.Content.StartsWith("本局完成", StringComparison.Ordinal) && !reel.IsRunning, "the end of the second spin");
         Assert.DoesNotContain(_t.Console.Entries, e => e.IsError);
     }
-
-    private static void Tap(Transform window, string button) =>
-        window.FindChildBFS(button)!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
 }

@@ -14,14 +14,7 @@ public sealed class MailAndBagScriptTests : OnlineScriptsTest
     public void The_lobby_opens_a_list_of_two_hundred_mails_and_a_grid_bag_that_scroll_and_reuse_their_items()
     {
         // Step: log in as a guest and reach the lobby.
-        OpenOnline();
-        var host = LuaSvrManagerNew.Instance!;
-        host.initialize();
-        host.DoLuaLoginLogic();
-        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
-        var ui = NewUIManager.Instance!;
-        Tap(ui.ShowWindow("LoginWindow", null).WindowRect!, "GuestLoginBtn");
-        Step(() => _t.Console.Contains("[demo] lobby shown"), "the lobby");
+        var ui = LogInToLobby();
         var lobby = ui.ShowWindow("LobbyWindow", null).WindowRect!;
 
         // Step: the mail button asks for the mails; the list shows the first ones with the enter animation.
@@ -77,6 +70,4 @@ public sealed class MailAndBagScriptTests : OnlineScriptsTest
 
     private static string Label(Transform root, string path) => root.Find(path)!.SceneObject.GetComponent<Text>()!.Content;
 
-    private static void Tap(Transform root, string button) =>
-        root.FindChildBFS(button)!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
 }

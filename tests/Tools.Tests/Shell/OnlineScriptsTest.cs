@@ -34,6 +34,24 @@ public abstract class OnlineScriptsTest : IDisposable
         _ = new SceneObject("Singleton");
     }
 
+    /// <summary>Opens online, starts the host, taps the guest button of the login window and waits for the lobby.</summary>
+    protected UISystem.NewUIManager LogInToLobby()
+    {
+        OpenOnline();
+        var host = LuaSvrManagerNew.Instance!;
+        host.initialize();
+        host.DoLuaLoginLogic();
+        Step(() => _t.Console.Contains("[demo] LoginView OnEnable"), "the login window");
+        var ui = UISystem.NewUIManager.Instance!;
+        Tap(ui.ShowWindow("LoginWindow", null).WindowRect!, "GuestLoginBtn");
+        Step(() => _t.Console.Contains("[demo] lobby shown"), "the lobby");
+        return ui;
+    }
+
+    /// <summary>What a tap on the named button below <paramref name="root"/> does: its listener's click.</summary>
+    protected static void Tap(Transform root, string button) =>
+        root.FindChildBFS(button)!.SceneObject.GetComponent<UIEventListener>()!.onClick!();
+
     /// <summary>Steps frames until the condition holds, pumping the client once a frame as the start-up object does in the app.</summary>
     protected void Step(Func<bool> condition, string what) =>
         _t.StepUntil(() =>

@@ -1,19 +1,13 @@
 #!/usr/bin/env python3
 """Generates the tile board's sample content: tile art (small PNGs of our own), the board window template and a
 test spin result. Run from the repository root; the outputs are checked in."""
-import json, os, struct, zlib
+import json, os
+
+from pngwrite import png
 
 RES = "content/Assets/Res"
 ART = RES + "/Board"
 
-def png(path, w, h, pixel):
-    raw = b"".join(b"\x00" + b"".join(bytes(pixel(x, y)) for x in range(w)) for y in range(h))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
 
 def rounded(w, h, r, fill, edge=None, border=0):
     def pixel(x, y):

@@ -2,22 +2,12 @@
 """Generates the sample windows' frame and button art (PNGs of our own, nine-sliced): smooth edges, drawn at the
 size they show at 1080x1920, each with its border in a "spriteBorder" tEXt chunk (left,bottom,right,top in pixels).
 Run from the repository root; the outputs are checked in."""
-import struct, zlib
+from pngwrite import png
 
 ATLAS = "content/Assets/Res/UIAtlas"
 SAMPLES = 4  # per axis: edges antialiased by coverage
 
 
-def png(path, w, h, pixel, border):
-    raw = b"".join(b"\x00" + b"".join(bytes(pixel(x, y)) for x in range(w)) for y in range(h))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    text = b"spriteBorder\x00" + ",".join(str(b) for b in border).encode("latin-1")
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) \
-        + (chunk(b"tEXt", text) if any(border) else b"") + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
 
 
 def inset(w, h, r, px, py):

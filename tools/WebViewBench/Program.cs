@@ -9,6 +9,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.UI;
 using Engine.WebView;
+using WindowBench;
 
 namespace WebViewBench;
 
@@ -96,17 +97,11 @@ public static class Program
         }
         var elapsed = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
         Console.WriteLine($"animating for {elapsed:0.0} s: {wall.Count / elapsed:0.0} app frames/s, {(view.FramesShown - shownBefore) / elapsed:0.0} page frames/s shown");
-        Console.WriteLine($"app frame before the swap, wall:       {Stats(wall)}");
-        Console.WriteLine($"app frame before the swap, thread CPU: {Stats(cpu)}");
+        Console.WriteLine($"app frame before the swap, wall:       {FrameStats.Of(wall)}");
+        Console.WriteLine($"app frame before the swap, thread CPU: {FrameStats.Of(cpu)}");
         EngineObject.DestroyImmediate(canvas.SceneObject);
         host.Quit();
         return 0;
-    }
-
-    private static string Stats(List<double> ms)
-    {
-        var sorted = ms.Order().ToArray();
-        return $"median {sorted[sorted.Length / 2]:0.00} ms   p90 {sorted[(int)(sorted.Length * 0.9)]:0.00} ms   mean {sorted.Average():0.00} ms   ({sorted.Length} frames)";
     }
 
     // A loopback page server for the first load.

@@ -61,10 +61,7 @@ public static class ShellScriptTypes
         types.Register(typeof(SimpleTweenA2B), "from", "to", "duration");
         types.Register(typeof(UILine), "SetPoints", "Append", "StartDraw", "Clear", "SetColorIndex", "points", "thickness",
             "segmentColors", "colorIndex");
-        // The engine registration stops at behaviours; the helpers' targets and results need their own members.
-        types.Register(typeof(Image), "Sprite", "FillAmount", "Color");
-        types.Register(typeof(Slider), "Value");
-        types.Register(typeof(Text), "Content");
+        // The tween the fill and slider helpers hand back; the UI components themselves are the engine's registration.
         types.Register(typeof(Tween), "SetDelay", "SetEase", "SetLoops", "SetUpdate", "OnComplete");
     }
 

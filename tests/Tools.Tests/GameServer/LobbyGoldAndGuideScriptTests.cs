@@ -40,7 +40,8 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
         var guide = SceneObject.Find("GuideWindow")!;
 
         // Step: a tap on the shop button, beside the start button, is kept by the mask; a tap on the circled start
-        // button passes through and ends the guide; then the shop button takes taps again.
+        // button passes through, ends the guide and runs the button's own handler (the board opens); once the board
+        // is closed the shop button takes taps again.
         var start = (RectTransform)lobby.FindChildBFS("StartBtn")!;
         var shop = (RectTransform)lobby.FindChildBFS("ShopBtn")!;
         var shopTaps = 0;
@@ -57,6 +58,11 @@ public sealed class LobbyGoldAndGuideScriptTests : OnlineScriptsTest
         Assert.False(guide.IsAlive(), "the guide window is gone");
         Assert.False(mask.IsAlive());
         Assert.Equal(1, Preferences.GetInt("demo_first_run_guide_done"));
+        // The board loads in the background for any number of frames and then covers the lobby.
+        Step(() => _t.Console.Contains("[demo] board shown"), "the board");
+        _t.StepFrames(2);
+        pointer.Click((RectTransform)SceneObject.Find("BoardWindow")!.Transform.FindChildBFS("CloseBtn")!);
+        Step(() => SceneObject.Find("BoardWindow") == null, "the board closed");
         pointer.Click(shop);
         _t.StepFrames(3);
         Assert.Equal(1, shopTaps);

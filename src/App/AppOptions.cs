@@ -24,7 +24,7 @@ public sealed class AppOptions
         new("--dev-servers", null, "start the dev content and game servers on free loopback ports: a real hot update (Build run mode, their test authority trusted) and the game-server address pointed at them", (o, _) => o.DevServers = true),
         new("--trust-root", "FILE", "trust one extra root certificate (PEM or DER) for HTTPS, e.g. a dev server's test authority", (o, v) => o.TrustRootFile = v),
         new("--size", "WxH", "client size of the window, or the screen of a headless run, in pixels (default 540x960, at least 270x480); the game area fits inside it between bars", (o, v) => o.WindowSize = Size("--size", v)),
-        new("--lua-call-limit", "SECONDS", "end any one call into the scripts that runs longer than this, with a Lua error (off by default: it slows the scripts)", (o, v) => o.LuaCallLimit = TimeSpan.FromSeconds(PositiveDouble("--lua-call-limit", v))),
+        new("--lua-call-limit", "SECONDS", "end any one call into the scripts that runs longer than this, with a Lua error (default 5, 0 for no limit)", (o, v) => o.LuaCallLimit = TimeSpan.FromSeconds(NonNegativeDouble("--lua-call-limit", v))),
         new("--chromium", "FILE", "the browser program behind web views (default: chromium on PATH)", (o, v) => o.ChromiumPath = v),
     ];
 
@@ -131,6 +131,11 @@ public sealed class AppOptions
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d
             : throw new ArgumentException($"{name} takes a number of seconds above 0, not \"{value}\"");
+
+    private static double NonNegativeDouble(string name, string? value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d is >= 0 and <= 86400
+            ? d
+            : throw new ArgumentException($"{name} takes a number of seconds from 0 to 86400, not \"{value}\"");
 
     private static string PngPath(string name, string? value) =>
         !string.IsNullOrWhiteSpace(value) && value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

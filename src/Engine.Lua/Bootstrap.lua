@@ -35,45 +35,79 @@ local safe_os = { time = os.time, clock = os.clock, date = os.date, difftime = o
 os = safe_os
 package.loaded.os = safe_os
 
--- Time guard: a count hook asks the host every GUARD_COUNT instructions whether the current call into Lua has
--- run past its limit, and raises the error in the running function if so. Once over, it asks at every
--- instruction, so a pcall around an endless loop cannot catch it and loop again; the next call starts afresh.
-local sethook, gethook, getinfo = debug.sethook, debug.gethook, debug.getinfo
+-- Time guard. Any count hook makes Lua trace every instruction, so none is set while calls end in time: the
+-- host's watchdog, on another thread, sets a count hook of one instruction on the threads of the current call once
+-- it has run past its limit, and the hook raises the error in the running function. It stays set for the rest of
+-- that call, so a pcall around an endless loop cannot catch it and loop again; a coroutine hooked in a call that has
+-- ended takes its hook off when it next runs.
+local sethook, getinfo = debug.sethook, debug.getinfo
 local format = string.format
-local GUARD_COUNT = 10000
 local over
 
 local function guard()
   local limit = over()
-  local _, _, count = gethook()
-  if limit then
-    if count ~= 1 then
-      sethook(guard, "", 1)
-    end
-    local info = getinfo(2, "nS")
-    local name = info.name and ("'" .. info.name .. "'") or format("function <%s:%d>", info.short_src, info.linedefined)
-    error(format("%s ran longer than the %g s limit of one call into Lua (an endless loop?)", name, limit), 2)
-  elseif count == 1 then
-    sethook(guard, "", GUARD_COUNT)
+  if limit == nil then
+    sethook(guard, "", 0)
+    return
   end
+  local info = getinfo(2, "nS")
+  local name = info.name and ("'" .. info.name .. "'") or format("function <%s:%d>", info.short_src, info.linedefined)
+  error(format("%s ran longer than the %g s limit of one call into Lua (an endless loop?)", name, limit), 2)
 end
 
--- A coroutine is a thread of its own: it sets the guard on itself when it starts.
-local co_create, co_wrap = coroutine.create, coroutine.wrap
-local function guarded(f)
-  if type(f) ~= "function" then
-    return f
-  end
-  return function(...)
-    -- Only once the host switched the guard on: any count hook slows every instruction.
-    if over then
-      sethook(guard, "", GUARD_COUNT)
-    end
-    return f(...)
-  end
+-- The watchdog must know which coroutines run: each resume tells the host, and `alive` holds every coroutine
+-- resumed in the current call so that none the host names is collected before the call ends. Every coroutine has
+-- the guard registered as its hook function (mask 0: not set) for the watchdog's hook to call.
+local co_create, co_resume, co_status, co_close = coroutine.create, coroutine.resume, coroutine.status, coroutine.close
+local enter, leave
+local alive = {}
+
+local function resumed(co, ...)
+  leave(co)
+  return ...
 end
-coroutine.create = function(f) return co_create(guarded(f)) end
-coroutine.wrap = function(f) return co_wrap(guarded(f)) end
+
+coroutine.create = function(f)
+  local co = co_create(f)
+  sethook(co, guard, "", 0)
+  return co
+end
+
+coroutine.resume = function(co, ...)
+  if enter == nil or type(co) ~= "thread" then
+    return co_resume(co, ...)
+  end
+  if enter(co) then
+    alive = {}
+  end
+  alive[co] = true
+  return resumed(co, co_resume(co, ...))
+end
+
+-- As the library's own wrap, on the resume above: errors carry the caller's position, and a coroutine that failed
+-- is closed.
+local resume, create = coroutine.resume, coroutine.create
+local function wrapped(co, ok, ...)
+  if ok then
+    return ...
+  end
+  local err = ...
+  if co_status(co) == "dead" then
+    local closed, closing = co_close(co)
+    if not closed then
+      err = closing
+    end
+  end
+  if type(err) == "string" then
+    error(err, 2)
+  end
+  error(err, 0)
+end
+
+coroutine.wrap = function(f)
+  local co = create(f)
+  return function(...) return wrapped(co, resume(co, ...)) end
+end
 
 -- The rest of debug reaches upvalues and the registry, and through them the unrestricted load.
 local safe_debug = { traceback = debug.traceback, getinfo = debug.getinfo }
@@ -213,10 +247,13 @@ package.loaded.bit32 = bit32
 -- Helpers kept by the host.
 local helpers = { wrap = wrap }
 
--- Starts the time guard on the main thread; check() gives the limit in seconds once the current call is over it.
-helpers.install_guard = function(check)
+-- Starts the time guard: check() gives the limit in seconds once the current call is over it, enter(co) and
+-- leave(co) tell the watchdog which coroutine runs. The guard is registered for the main thread with a count hook
+-- that the host reads back (the hook's address) and takes off at once.
+helpers.install_guard = function(check, enter_, leave_)
   over = wrap(check)
-  sethook(guard, "", GUARD_COUNT)
+  enter, leave = enter_, leave_
+  sethook(guard, "", 1000000)
 end
 
 -- Fixed-arity wrappers (no varargs on the hot path), compiled once per arity. A strict one is for method calls:

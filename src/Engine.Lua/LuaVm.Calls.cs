@@ -93,17 +93,14 @@ public sealed partial class LuaVm
     /// </summary>
     internal LuaStatus ProtectedCall(int arguments, int results, int handler)
     {
-        if (_callDepth++ == 0)
-        {
-            _callStarted = TimeProvider.System.GetTimestamp();
-        }
+        _watchdog.Begin();
         try
         {
             return _state.PCall(arguments, results, handler);
         }
         finally
         {
-            _callDepth--;
+            _watchdog.End();
         }
     }
 

@@ -1,68 +1,79 @@
 using Engine.Lua.Binding;
+using Engine.Lua.Interop;
 using KeraLua;
 
 namespace Engine.Lua;
 
 public sealed partial class LuaVm
 {
-    /// <summary>The limit the app suggests when the guard is switched on (<c>--lua-call-limit 5</c>).</summary>
+    /// <summary>The limit of every new interpreter (<c>--lua-call-limit</c> changes the app's).</summary>
     public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
 
     private static readonly LuaFunction _overrun = OverrunImpl;
+    private static readonly LuaFunction _enter = EnterImpl;
+    private static readonly LuaFunction _leave = LeaveImpl;
 
-    private TimeSpan _callTimeLimit = TimeSpan.Zero;
-    private bool _guardInstalled;
-    private int _callDepth;
-    private long _callStarted;
+    private CallWatchdog _watchdog = null!;
 
     /// <summary>
     /// The longest real time one call from C# into Lua may run (callbacks into C# and back included): past it,
     /// the running Lua function raises an error naming itself, so an endless loop ends as a script error instead
-    /// of freezing the frame loop. Checked every few thousand Lua instructions; time spent inside C# is counted
-    /// but not interrupted. Zero (the default) means no guard: Lua 5.4 traces every instruction while any count hook
-    /// is set, which makes all script code about three times slower, so the guard is for development runs. Once
-    /// switched on it stays on.
+    /// of freezing the frame loop. A watchdog thread checks a few times a tenth of the limit (at most every 250 ms);
+    /// until a call runs over, the scripts run at full speed. Time spent inside C# is counted but not interrupted.
+    /// Zero switches the guard off. Set on the main thread.
     /// </summary>
     public TimeSpan CallTimeLimit
     {
-        get => _callTimeLimit;
+        get => _watchdog.Limit;
         set
         {
-            if (value < TimeSpan.Zero || (value == TimeSpan.Zero && _guardInstalled))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value,
-                    _guardInstalled ? "the call time guard stays on once switched on" : "the call time limit cannot be negative");
-            }
-            _callTimeLimit = value;
-            if (value > TimeSpan.Zero && !_guardInstalled)
-            {
-                InstallGuard();
-                _guardInstalled = true;
-            }
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            _watchdog.Limit = value;
         }
     }
 
     private void InstallGuard()
     {
+        _watchdog = new CallWatchdog(_state.Handle);
         _state.GetField(LuaRegistry.Index, GuardKey);
         Translator.PushClosure(_state, _overrun, this);
-        if (_state.PCall(1, 0, 0) != LuaStatus.OK)
+        Translator.PushClosure(_state, _enter, _watchdog);
+        Translator.PushClosure(_state, _leave, _watchdog);
+        if (_state.PCall(3, 0, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
         }
+        // The debug library's hook calls the function registered for the running thread: the guard.
+        _watchdog.UseHook(LuaNative.lua_gethook(_state.Handle));
+        LuaNative.lua_sethook(_state.Handle, IntPtr.Zero, 0, 0);
+        _watchdog.Limit = DefaultCallTimeLimit;
     }
 
     private const string GuardKey = "engine.lua.install_guard";
 
-    // Asked by the bootstrap's count hook: the limit in seconds once the current call has run past it, else nothing.
+    // Asked by the guard hook: the limit in seconds once the current call has run past it, else nothing.
     private static int OverrunImpl(IntPtr luaState) => Thunks.Run(luaState, static s =>
     {
         var vm = ObjectTranslator.Target<LuaVm>(s);
-        if (vm._callDepth == 0 || TimeProvider.System.GetElapsedTime(vm._callStarted) <= vm._callTimeLimit)
+        if (!vm._watchdog.Tripped)
         {
             return 0;
         }
-        s.PushNumber(vm._callTimeLimit.TotalSeconds);
+        s.PushNumber(vm._watchdog.Limit.TotalSeconds);
         return 1;
     });
+
+    // Called raw by the bootstrap's resume (no failure marker): neither can fail.
+    private static int EnterImpl(IntPtr luaState)
+    {
+        var first = ObjectTranslator.Target<CallWatchdog>(luaState).Enter(LuaNative.lua_tothread(luaState, 1));
+        LuaFast.PushBoolean(luaState, first ? 1 : 0);
+        return 1;
+    }
+
+    private static int LeaveImpl(IntPtr luaState)
+    {
+        ObjectTranslator.Target<CallWatchdog>(luaState).Leave(LuaNative.lua_tothread(luaState, 1));
+        return 0;
+    }
 }

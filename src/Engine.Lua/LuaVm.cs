@@ -35,6 +35,7 @@ public sealed partial class LuaVm : IDisposable
         (_tracebackRef, _getRef, var makeIndex) = RunBootstrap();
         Translator = new ObjectTranslator(this, _state, types) { MakeIndexRef = makeIndex };
         Translator.InstallCsTable(_state);
+        InstallGuard();
     }
 
     public ScriptTypeRegistry Types { get; }
@@ -71,6 +72,7 @@ public sealed partial class LuaVm : IDisposable
             return;
         }
         CheckThread();
+        _watchdog.Dispose();
         // Close first: the finalizers of bound userdata still need the binder.
         _state.Close();
         IsDisposed = true;

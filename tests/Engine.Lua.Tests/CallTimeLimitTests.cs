@@ -25,7 +25,8 @@ public sealed class CallTimeLimitTests
             vm.CallTimeLimit = Limit;
             var error = Assert.Throws<LuaScriptException>(() => vm.DoString(chunk, "=runaway"));
             Assert.Contains(expected, error.Message);
-            // The next call starts afresh.
+            // The next call starts afresh, with no hook left on the main thread.
+            Assert.Equal(IntPtr.Zero, Interop.LuaNative.lua_gethook(vm.State.Handle));
             vm.CallTimeLimit = TimeSpan.FromMinutes(1);
             Assert.Equal(new object?[] { 5000050000L }, vm.DoString("local n = 0 for i = 1, 100000 do n = n + i end return n"));
         });
@@ -49,13 +50,51 @@ public sealed class CallTimeLimitTests
     }
 
     [Fact]
-    public void TheGuardIsOffUntilALimitIsSetAndThenStaysOn()
+    public void TheGuardIsOnByDefaultAndZeroSwitchesItOff()
     {
         using var vm = LuaTestVm.Create();
-        Assert.Equal(TimeSpan.Zero, vm.CallTimeLimit);
+        Assert.Equal(LuaVm.DefaultCallTimeLimit, vm.CallTimeLimit);
+        Assert.Equal(TimeSpan.FromSeconds(5), LuaVm.DefaultCallTimeLimit);
         Assert.Throws<ArgumentOutOfRangeException>(() => vm.CallTimeLimit = TimeSpan.FromSeconds(-1));
-        vm.CallTimeLimit = LuaVm.DefaultCallTimeLimit;
-        Assert.Throws<ArgumentOutOfRangeException>(() => vm.CallTimeLimit = TimeSpan.Zero);
+        vm.CallTimeLimit = TimeSpan.Zero;
+        Assert.Equal(new object?[] { 3L }, vm.DoString("return 1 + 2"));
+    }
+
+    [Fact]
+    public void NoHookIsSetWhileCallsEndInTime()
+    {
+        using var vm = LuaTestVm.Create();
+        vm.CallTimeLimit = TimeSpan.FromMinutes(1);
+        Assert.Equal(IntPtr.Zero, Interop.LuaNative.lua_gethook(vm.State.Handle));
+        Assert.Equal(new object?[] { "suspended" }, vm.DoString(
+            "local co = coroutine.create(function() coroutine.yield() end) coroutine.resume(co) return coroutine.status(co)"));
+        Assert.Equal(IntPtr.Zero, Interop.LuaNative.lua_gethook(vm.State.Handle));
+    }
+
+    [Theory]
+    [InlineData("return coroutine.wrap(function(a, b) local c = coroutine.yield(a + b) return c * 2 end)(1, 2)", 3L)]
+    [InlineData("local f = coroutine.wrap(function() coroutine.yield(1) return 7 end) f() return f()", 7L)]
+    public void WrapYieldsAndReturnsAsTheLibrarysOwn(string chunk, long expected) =>
+        Assert.Equal(new object?[] { expected }, LuaTestVm.Create().DoString(chunk));
+
+    [Theory]
+    [InlineData("coroutine.wrap(function() error('boom') end)()", "wrap:1: wrap:1: boom")]
+    [InlineData("local f = coroutine.wrap(function() end) f() f()", "wrap:1: cannot resume dead coroutine")]
+    public void WrapErrorsCarryTheCallersPosition(string chunk, string expected)
+    {
+        using var vm = LuaTestVm.Create();
+        var error = Assert.Throws<LuaScriptException>(() => vm.DoString(chunk, "=wrap"));
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void AFailedWrappedCoroutineIsClosed()
+    {
+        using var vm = LuaTestVm.Create();
+        Assert.Equal(new object?[] { false, true }, vm.DoString(
+            "closed = false\n" +
+            "local f = coroutine.wrap(function() local x <close> = setmetatable({}, { __close = function() closed = true end }) coroutine.yield() error('x') end)\n" +
+            "f() local ok = pcall(f) return ok, closed"));
     }
 
     private static void RunBounded(Action body)

@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Engine.Lua.Interop;
 
 /// <summary>
-/// The few Lua C API entry points KeraLua does not offer in the shape needed: strings as spans without a copy, and
-/// native C functions given by address (lpeg's opener). They bind to the same liblua54 that KeraLua loads.
+/// The few Lua C API entry points KeraLua does not offer in the shape needed: strings as spans without a copy,
+/// native C functions given by address (lpeg's opener) and hooks given by address (the call time guard). They bind
+/// to the same liblua54 that KeraLua loads.
 /// </summary>
 internal static unsafe partial class LuaNative
 {
@@ -22,6 +23,19 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)]
     [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
     internal static partial void lua_pushcclosure(IntPtr luaState, IntPtr function, int upvalues);
+
+    /// <summary>Safe to call from another thread while the state runs: Lua's own interrupt works the same way.</summary>
+    [LibraryImport(Library)]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    internal static partial void lua_sethook(IntPtr luaState, IntPtr hook, int mask, int count);
+
+    [LibraryImport(Library)]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    internal static partial IntPtr lua_gethook(IntPtr luaState);
+
+    [LibraryImport(Library)]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(CallConvCdecl) })]
+    internal static partial IntPtr lua_tothread(IntPtr luaState, int index);
 
     /// <summary>Pushes the bytes as a Lua string (binary safe).</summary>
     public static void PushBytes(IntPtr luaState, ReadOnlySpan<byte> bytes)

@@ -28,10 +28,10 @@ public partial class LuaSvrManagerNew : Behaviour
 
     /// <summary>
     /// The longest real time one call into the scripts may run before it ends in a Lua error (see
-    /// <see cref="LuaVm.CallTimeLimit"/>); zero, the default, is no limit (the guard slows all script code). Read
-    /// when the interpreter is created. Set from the command line (--lua-call-limit).
+    /// <see cref="LuaVm.CallTimeLimit"/>; 5 s by default, zero is no limit). Read when the interpreter is created.
+    /// Set from the command line (--lua-call-limit).
     /// </summary>
-    public static TimeSpan CallTimeLimit { get; set; } = TimeSpan.Zero;
+    public static TimeSpan CallTimeLimit { get; set; } = LuaVm.DefaultCallTimeLimit;
 
     /// <summary>The interpreter; none before <see cref="initialize"/>.</summary>
     public LuaVm? LuaEnv => _luaEnv;

@@ -55,59 +55,45 @@ local function guard()
   error(format("%s ran longer than the %g s limit of one call into Lua (an endless loop?)", name, limit), 2)
 end
 
--- The watchdog must know which coroutines run: each resume tells the host, and `alive` holds every coroutine
--- resumed in the current call so that none the host names is collected before the call ends. Every coroutine has
--- the guard registered as its hook function (mask 0: not set) for the watchdog's hook to call.
-local co_create, co_resume, co_status, co_close = coroutine.create, coroutine.resume, coroutine.status, coroutine.close
-local enter, leave
-local alive = {}
+-- The watchdog must know the coroutines of the current call: a coroutine tells the host when it starts and each
+-- time a yield returns (it runs again), once per call, and `tracked.alive` holds it so that none the host names is
+-- collected before the call ends (the host gives it a new table then). Each coroutine registers the guard as its
+-- hook function (mask 0: not set) for the watchdog's hook to call. Resume and wrap stay the library's own.
+local co_create, co_wrap, co_yield, co_running = coroutine.create, coroutine.wrap, coroutine.yield, coroutine.running
+local enter
+local tracked = { alive = {} }
 
-local function resumed(co, ...)
-  leave(co)
+local function track()
+  local co = co_running()
+  local alive = tracked.alive
+  if not alive[co] and enter and enter(co) then
+    alive[co] = true
+  end
+end
+
+local function body(f)
+  if type(f) ~= "function" then
+    return f
+  end
+  return function(...)
+    sethook(guard, "", 0)
+    track()
+    return f(...)
+  end
+end
+
+local function resumed(...)
+  local co = co_running()
+  local alive = tracked.alive
+  if not alive[co] and enter(co) then
+    alive[co] = true
+  end
   return ...
 end
 
-coroutine.create = function(f)
-  local co = co_create(f)
-  sethook(co, guard, "", 0)
-  return co
-end
-
-coroutine.resume = function(co, ...)
-  if enter == nil or type(co) ~= "thread" then
-    return co_resume(co, ...)
-  end
-  if enter(co) then
-    alive = {}
-  end
-  alive[co] = true
-  return resumed(co, co_resume(co, ...))
-end
-
--- As the library's own wrap, on the resume above: errors carry the caller's position, and a coroutine that failed
--- is closed.
-local resume, create = coroutine.resume, coroutine.create
-local function wrapped(co, ok, ...)
-  if ok then
-    return ...
-  end
-  local err = ...
-  if co_status(co) == "dead" then
-    local closed, closing = co_close(co)
-    if not closed then
-      err = closing
-    end
-  end
-  if type(err) == "string" then
-    error(err, 2)
-  end
-  error(err, 0)
-end
-
-coroutine.wrap = function(f)
-  local co = create(f)
-  return function(...) return wrapped(co, resume(co, ...)) end
-end
+coroutine.create = function(f) return co_create(body(f)) end
+coroutine.wrap = function(f) return co_wrap(body(f)) end
+coroutine.yield = function(...) return resumed(co_yield(...)) end
 
 -- The rest of debug reaches upvalues and the registry, and through them the unrestricted load.
 local safe_debug = { traceback = debug.traceback, getinfo = debug.getinfo }
@@ -247,13 +233,14 @@ package.loaded.bit32 = bit32
 -- Helpers kept by the host.
 local helpers = { wrap = wrap }
 
--- Starts the time guard: check() gives the limit in seconds once the current call is over it, enter(co) and
--- leave(co) tell the watchdog which coroutine runs. The guard is registered for the main thread with a count hook
--- that the host reads back (the hook's address) and takes off at once.
-helpers.install_guard = function(check, enter_, leave_)
+-- Starts the time guard: check() gives the limit in seconds once the current call is over it, enter(co) tells the
+-- watchdog of a coroutine of the call. The guard is registered for the main thread with a count hook that the host
+-- reads back (the hook's address) and takes off at once. Returns the table whose `alive` the host renews.
+helpers.install_guard = function(check, enter_)
   over = wrap(check)
-  enter, leave = enter_, leave_
+  enter = enter_
   sethook(guard, "", 1000000)
+  return tracked
 end
 
 -- Fixed-arity wrappers (no varargs on the hot path), compiled once per arity. A strict one is for method calls:

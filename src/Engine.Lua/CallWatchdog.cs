@@ -9,10 +9,12 @@ namespace Engine.Lua;
 /// state and the coroutines it is resuming), and the hook raises the error in Lua.
 /// </summary>
 /// <remarks>
-/// The main thread keeps the list of running threads; the timer thread reads it. A coroutine named in the list is
-/// kept alive by the scripts for the whole call (the bootstrap holds every coroutine resumed in it), so a pointer
-/// read by the timer stays valid until the call ends, and the end of a call waits for a tick that is setting hooks
-/// at that moment. The epoch is odd while a call runs and changes at each start and end.
+/// The main thread keeps the list of the call's threads (the main state, then each coroutine at its first resume in
+/// the call); the timer thread reads it. A coroutine in the list is kept alive by the bootstrap for the whole call,
+/// so a pointer read by the timer stays valid until the call ends, and the end of a call waits for a tick that is
+/// setting hooks at that moment. Hooking a coroutine of the call that is not running now is harmless: the hook
+/// raises when it runs, in the call that is over its limit, or takes itself off in a later one. The epoch is odd
+/// while a call runs and changes at each start and end.
 /// </remarks>
 internal sealed class CallWatchdog : IDisposable
 {
@@ -24,7 +26,6 @@ internal sealed class CallWatchdog : IDisposable
     private volatile int _count;
     private int _depth;
     private long _epoch;
-    private int _epochOfEnter = -1;
     private long _started;
     private int _hooking;
     private volatile bool _tripped;
@@ -62,68 +63,48 @@ internal sealed class CallWatchdog : IDisposable
     /// <summary>A call into Lua on the main state starts; the outermost one starts the clock.</summary>
     public void Begin()
     {
-        if (_depth++ == 0)
+        if (_depth++ > 0)
         {
-            _count = 0;
-            Push(_main);
-            _started = TimeProvider.System.GetTimestamp();
-            Volatile.Write(ref _epoch, _epoch + 1);
             return;
         }
-        Push(_main);
+        _running[0] = _main;
+        _count = 1;
+        _started = TimeProvider.System.GetTimestamp();
+        Volatile.Write(ref _epoch, _epoch + 1);
     }
 
-    /// <summary>A call into Lua on the main state ended; the outermost one takes any hook off the main state.</summary>
-    public void End()
+    /// <summary>
+    /// A call into Lua on the main state ended. The outermost one takes any hook off the main state, and returns true
+    /// when coroutines ran in it: the caller then lets the bootstrap release them.
+    /// </summary>
+    public bool End()
     {
         if (--_depth > 0)
         {
-            Pop(_main);
-            return;
+            return false;
         }
-        _count = 0;
+        var coroutines = _count > 1;
         Interlocked.Increment(ref _epoch);
         WaitForTick();
+        _count = 0;
         if (_tripped)
         {
             _tripped = false;
             LuaNative.lua_sethook(_main, IntPtr.Zero, 0, 0);
         }
+        return coroutines;
     }
 
     /// <summary>
-    /// The scripts resume a coroutine. True when it is the first resume of the current call (the scripts then start
-    /// a new set of the coroutines they keep alive).
+    /// The scripts resume a coroutine for the first time in the current call. False when no call from C# is running
+    /// (Lua run by the host's own start-up code): nothing is timed then, and the scripts tell again later.
     /// </summary>
     public bool Enter(IntPtr thread)
     {
-        Push(thread);
-        if (_tripped)
-        {
-            LuaNative.lua_sethook(thread, _hook, LuaMaskCount, 1);
-        }
-        var epoch = (int)_epoch;
-        if (epoch == _epochOfEnter)
+        if (_depth == 0)
         {
             return false;
         }
-        _epochOfEnter = epoch;
-        return true;
-    }
-
-    /// <summary>The resume of <paramref name="thread"/> returned (it yielded, ended or failed).</summary>
-    public void Leave(IntPtr thread) => Pop(thread);
-
-    public void Dispose()
-    {
-        _timer?.Dispose();
-        _timer = null;
-        Interlocked.Exchange(ref _closed, 1);
-        WaitForTick();
-    }
-
-    private void Push(IntPtr thread)
-    {
         var count = _count;
         if (count == _running.Length)
         {
@@ -133,19 +114,19 @@ internal sealed class CallWatchdog : IDisposable
         }
         _running[count] = thread;
         _count = count + 1;
+        if (_tripped)
+        {
+            LuaNative.lua_sethook(thread, _hook, LuaMaskCount, 1);
+        }
+        return true;
     }
 
-    // Pops down to the thread's own entry: a resume cut short by an error that skipped its leave is dropped too.
-    private void Pop(IntPtr thread)
+    public void Dispose()
     {
-        for (var i = _count - 1; i >= 0; i--)
-        {
-            if (_running[i] == thread)
-            {
-                _count = i;
-                return;
-            }
-        }
+        _timer?.Dispose();
+        _timer = null;
+        Interlocked.Exchange(ref _closed, 1);
+        WaitForTick();
     }
 
     private void WaitForTick()

@@ -100,7 +100,10 @@ public sealed partial class LuaVm
         }
         finally
         {
-            _watchdog.End();
+            if (_watchdog.End())
+            {
+                ReleaseCoroutines();
+            }
         }
     }
 

@@ -1,5 +1,7 @@
 using Engine.Lua.Binding;
 using Engine.Lua.Interop;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using KeraLua;
 
 namespace Engine.Lua;
@@ -10,10 +12,8 @@ public sealed partial class LuaVm
     public static readonly TimeSpan DefaultCallTimeLimit = TimeSpan.FromSeconds(5);
 
     private static readonly LuaFunction _overrun = OverrunImpl;
-    private static readonly LuaFunction _enter = EnterImpl;
-    private static readonly LuaFunction _leave = LeaveImpl;
-
     private CallWatchdog _watchdog = null!;
+    private int _trackedRef;
 
     /// <summary>
     /// The longest real time one call from C# into Lua may run (callbacks into C# and back included): past it,
@@ -37,12 +37,12 @@ public sealed partial class LuaVm
         _watchdog = new CallWatchdog(_state.Handle);
         _state.GetField(LuaRegistry.Index, GuardKey);
         Translator.PushClosure(_state, _overrun, this);
-        Translator.PushClosure(_state, _enter, _watchdog);
-        Translator.PushClosure(_state, _leave, _watchdog);
-        if (_state.PCall(3, 0, 0) != LuaStatus.OK)
+        Translator.PushClosure(_state, EnterFunction, _watchdog);
+        if (_state.PCall(2, 1, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("bootstrap: " + _state.ToString(-1, false));
         }
+        _trackedRef = _state.Ref(LuaRegistry.Index);
         // The debug library's hook calls the function registered for the running thread: the guard.
         _watchdog.UseHook(LuaNative.lua_gethook(_state.Handle));
         LuaNative.lua_sethook(_state.Handle, IntPtr.Zero, 0, 0);
@@ -63,17 +63,23 @@ public sealed partial class LuaVm
         return 1;
     });
 
-    // Called raw by the bootstrap's resume (no failure marker): neither can fail.
-    private static int EnterImpl(IntPtr luaState)
+    /// <summary>After a call in which coroutines ran: the bootstrap stops holding them.</summary>
+    private void ReleaseCoroutines()
     {
-        var first = ObjectTranslator.Target<CallWatchdog>(luaState).Enter(LuaNative.lua_tothread(luaState, 1));
-        LuaFast.PushBoolean(luaState, first ? 1 : 0);
-        return 1;
+        _state.RawGetInteger(LuaRegistry.Index, _trackedRef);
+        _state.NewTable();
+        _state.SetField(-2, "alive");
+        _state.Pop(1);
     }
 
-    private static int LeaveImpl(IntPtr luaState)
+    private static unsafe IntPtr EnterFunction => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EnterImpl;
+
+    // Called raw by the bootstrap (no failure marker): it cannot fail.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int EnterImpl(IntPtr luaState)
     {
-        ObjectTranslator.Target<CallWatchdog>(luaState).Leave(LuaNative.lua_tothread(luaState, 1));
-        return 0;
+        var entered = ObjectTranslator.Target<CallWatchdog>(luaState).Enter(LuaNative.lua_tothread(luaState, 1));
+        LuaFast.PushBoolean(luaState, entered ? 1 : 0);
+        return 1;
     }
 }

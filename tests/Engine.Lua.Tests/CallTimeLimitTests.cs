@@ -32,6 +32,22 @@ public sealed class CallTimeLimitTests
         });
     }
 
+    // A coroutine first resumed in an earlier call is watched again in the call that resumes it next.
+    [Theory]
+    [InlineData("co = coroutine.create(function() coroutine.yield() while true do end end) coroutine.resume(co)", "assert(coroutine.resume(co))")]
+    [InlineData("f = coroutine.wrap(function() coroutine.yield() while true do end end) f()", "f()")]
+    public void ACoroutineLoopingInALaterCallIsStoppedToo(string first, string later)
+    {
+        RunBounded(() =>
+        {
+            using var vm = LuaTestVm.Create();
+            vm.CallTimeLimit = Limit;
+            vm.DoString(first);
+            var error = Assert.Throws<LuaScriptException>(() => vm.DoString(later));
+            Assert.Contains("ran longer than the 0.2 s limit", error.Message);
+        });
+    }
+
     [Fact]
     public void CallbacksIntoCSharpShareTheTimeOfTheOuterCall()
     {

@@ -8,6 +8,7 @@ namespace Benchmarks.Lua;
 /// function, called as a plain function and as a method of a userdata whose __index is a plain table (all from a
 /// Lua loop, per call), and a per-frame call of a global Lua function with one float. The bound method is measured
 /// twice: in a registry of its type alone and in the app's whole registry (engine and shell), which must cost the same.
+/// A coroutine resumed and yielding back, per resume, shows what the call time guard's resume bookkeeping costs.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBenchmarks
@@ -17,6 +18,7 @@ public class LuaCallBenchmarks
     private LuaVm _vm = null!;
     private LuaFunctionRef _boundLoop = null!;
     private LuaFunctionRef _frame = null!;
+    private LuaFunctionRef _resumeLoop = null!;
     private LuaVm _appVm = null!;
     private LuaFunctionRef _appBoundLoop = null!;
     private RawLuaLoop _plain = null!;
@@ -32,6 +34,8 @@ public class LuaCallBenchmarks
         _vm.DoString($"local c = counter function BoundLoop() for i = 1, {Calls} do c:Add(1) end end function LuaLoop(dt) end");
         _boundLoop = _vm.GetFunction("BoundLoop")!;
         _frame = _vm.GetFunction("LuaLoop")!;
+        _vm.DoString($"local co = coroutine.wrap(function() while true do coroutine.yield() end end) function ResumeLoop() for i = 1, {Calls} do co() end end");
+        _resumeLoop = _vm.GetFunction("ResumeLoop")!;
 
         var appTypes = ShellScriptTypes.Create();
         appTypes.Register(typeof(Counter));
@@ -58,6 +62,7 @@ public class LuaCallBenchmarks
     {
         _boundLoop.Dispose();
         _frame.Dispose();
+        _resumeLoop.Dispose();
         _vm.Dispose();
         _appBoundLoop.Dispose();
         _appVm.Dispose();
@@ -75,6 +80,9 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void BoundInstanceMethodInAppRegistry() => _appBoundLoop.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void CoroutineResumeAndYield() => _resumeLoop.Invoke();
 
     [Benchmark]
     public void PerFrameGlobalWithFloat() => _frame.Invoke(0.016);

@@ -87,6 +87,8 @@ public sealed class InlineValueTests : IDisposable
     [Fact]
     public void MillionValuesLeaveTheHeapsFlat()
     {
+        // One long call: on a busy machine it must not meet the call time guard.
+        _vm.CallTimeLimit = TimeSpan.Zero;
         _vm.DoString("function Make(n) local v for i = 1, n do v = V(i, 2, 3) + V(1, 1, 1) end return v.X end");
         using var make = _vm.GetFunction("Make")!;
         make.Call(1000L);

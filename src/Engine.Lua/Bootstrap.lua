@@ -63,12 +63,14 @@ local co_create, co_wrap, co_yield, co_running = coroutine.create, coroutine.wra
 local enter
 local tracked = { alive = {} }
 
-local function track()
+-- Tells the host of the running coroutine once per call; passes its arguments through.
+local function resumed(...)
   local co = co_running()
   local alive = tracked.alive
-  if not alive[co] and enter and enter(co) then
+  if not alive[co] and enter(co) then
     alive[co] = true
   end
+  return ...
 end
 
 local function body(f)
@@ -77,18 +79,9 @@ local function body(f)
   end
   return function(...)
     sethook(guard, "", 0)
-    track()
+    resumed()
     return f(...)
   end
-end
-
-local function resumed(...)
-  local co = co_running()
-  local alive = tracked.alive
-  if not alive[co] and enter(co) then
-    alive[co] = true
-  end
-  return ...
 end
 
 coroutine.create = function(f) return co_create(body(f)) end

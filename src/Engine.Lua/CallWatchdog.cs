@@ -6,10 +6,10 @@ namespace Engine.Lua;
 /// Watches the time of each call from C# into Lua, from a timer thread. While calls end in time it costs the
 /// scripts nothing: no hook is set (any count hook makes Lua trace every instruction). Once the current call has run
 /// past <see cref="Limit"/>, each tick sets a count hook of one instruction on every thread of that call (the main
-/// state and the coroutines it is resuming), and the hook raises the error in Lua.
+/// state and the coroutines that ran in it), and the hook raises the error in Lua.
 /// </summary>
 /// <remarks>
-/// The main thread keeps the list of the call's threads (the main state, then each coroutine at its first resume in
+/// The main thread keeps the list of the call's threads (the main state, then each coroutine when it first runs in
 /// the call); the timer thread reads it. A coroutine in the list is kept alive by the bootstrap for the whole call,
 /// so a pointer read by the timer stays valid until the call ends, and the end of a call waits for a tick that is
 /// setting hooks at that moment. Hooking a coroutine of the call that is not running now is harmless: the hook
@@ -96,7 +96,7 @@ internal sealed class CallWatchdog : IDisposable
     }
 
     /// <summary>
-    /// The scripts resume a coroutine for the first time in the current call. False when no call from C# is running
+    /// A coroutine runs for the first time in the current call. False when no call from C# is running
     /// (Lua run by the host's own start-up code): nothing is timed then, and the scripts tell again later.
     /// </summary>
     public bool Enter(IntPtr thread)

@@ -32,8 +32,8 @@ public sealed partial class LuaVm : IDisposable
         Types = types;
         _threadId = Environment.CurrentManagedThreadId;
         _state = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
-        (_tracebackRef, _getRef, var makeIndex) = RunBootstrap();
-        Translator = new ObjectTranslator(this, _state, types) { MakeIndexRef = makeIndex };
+        (_tracebackRef, _getRef) = RunBootstrap();
+        Translator = new ObjectTranslator(this, _state, types);
         Translator.InstallCsTable(_state);
         InstallGuard();
     }
@@ -151,7 +151,7 @@ public sealed partial class LuaVm : IDisposable
         }
     }
 
-    private (int Traceback, int Get, int MakeIndex) RunBootstrap()
+    private (int Traceback, int Get) RunBootstrap()
     {
         using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("Engine.Lua.Bootstrap.lua")
                            ?? throw new InvalidOperationException("the Lua bootstrap resource is missing");
@@ -186,9 +186,7 @@ public sealed partial class LuaVm : IDisposable
         var traceback = _state.Ref(LuaRegistry.Index);
         _state.GetField(-1, "get");
         var get = _state.Ref(LuaRegistry.Index);
-        _state.GetField(-1, "make_index");
-        var makeIndex = _state.Ref(LuaRegistry.Index);
         _state.Pop(1);
-        return (traceback, get, makeIndex);
+        return (traceback, get);
     }
 }

@@ -65,19 +65,6 @@ internal sealed class MethodGroup : BoundMember
         if (_closureRef == 0)
         {
             _translator.PushClosure(s, Thunks.CallMethod, this);
-            if (LuaArity >= 0 && IsUnary)
-            {
-                // Lua passes the operand twice: the second one is dropped, not refused.
-                LuaWrappers.WrapFixed(s, LuaArity);
-            }
-            else if (LuaArity >= 0)
-            {
-                LuaWrappers.WrapStrict(s, LuaArity);
-            }
-            else
-            {
-                LuaWrappers.Wrap(s);
-            }
             _closureRef = s.Ref(LuaRegistry.Index);
         }
         s.RawGetInteger(LuaRegistry.Index, _closureRef);

@@ -1,7 +1,7 @@
 namespace Engine.Lua.Binding;
 
 /// <summary>A namespace table under CS: its dotted path ("" for CS itself).</summary>
-internal sealed class NamespaceNode
+internal sealed class NamespaceNode : IBinderPart
 {
     public NamespaceNode(ObjectTranslator translator, string path)
     {

@@ -85,7 +85,6 @@ internal sealed partial class ObjectTranslator
         if (binding.Kind == BindingKind.Array)
         {
             PushClosure(s, Thunks.Length, binding);
-            LuaWrappers.WrapFixed(s, 1);
             s.SetField(-2, "__len");
         }
         foreach (var (metamethod, group) in binding.Operators)
@@ -110,17 +109,8 @@ internal sealed partial class ObjectTranslator
         PushNewIndex(s, binding, binding.StaticSettersRef, Thunks.StaticNewIndex);
         s.SetField(-2, "__newindex");
         PushClosure(s, Thunks.Construct, binding);
-        if (binding.Constructors is { } constructors && constructors.Overloads.All(o => !o.HasOut))
-        {
-            LuaWrappers.WrapSingle(s);
-        }
-        else
-        {
-            LuaWrappers.Wrap(s);
-        }
         s.SetField(-2, "__call");
         PushClosure(s, Thunks.TypeToString, binding);
-        LuaWrappers.WrapFixed(s, 1);
         s.SetField(-2, "__tostring");
         var handle = GCHandle.Alloc(binding);
         _handles.Add(handle);
@@ -130,24 +120,24 @@ internal sealed partial class ObjectTranslator
         return s.Ref(LuaRegistry.Index);
     }
 
-    // __index = make_index(cache, getters, getter): cached methods are found in Lua without a call into C#, and
-    // a property or field read once calls its own accessor closure, with no name lookup in C#.
-    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, int gettersRef, IntPtr getter)
+    // __index is the native index trampoline: a cached method is found without entering C#, a property or field
+    // read once goes straight to its accessor (no name lookup in C#), anything else to the miss entry point.
+    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, int gettersRef, IntPtr miss)
     {
-        s.RawGetInteger(LuaRegistry.Index, MakeIndexRef);
+        s.PushLightUserData(Pin(binding));
+        s.PushLightUserData(miss);
         s.RawGetInteger(LuaRegistry.Index, cacheRef);
         s.RawGetInteger(LuaRegistry.Index, gettersRef);
-        PushClosure(s, getter, binding);
-        s.Call(3, 1);
+        Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.Index, 4);
     }
 
-    // __newindex = make_newindex(setters, setter): likewise for writes.
-    private void PushNewIndex(LuaState s, TypeBinding binding, int settersRef, IntPtr setter)
+    // __newindex likewise: a property or field written once goes straight to its accessor.
+    private void PushNewIndex(LuaState s, TypeBinding binding, int settersRef, IntPtr miss)
     {
-        s.GetField(LuaRegistry.Index, LuaWrappers.MakeNewIndexKey);
+        s.PushLightUserData(Pin(binding));
+        s.PushLightUserData(miss);
         s.RawGetInteger(LuaRegistry.Index, settersRef);
-        PushClosure(s, setter, binding);
-        s.Call(2, 1);
+        Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.NewIndex, 3);
     }
 
     private static void SetRef(LuaState s, string field, int reference)
@@ -189,7 +179,6 @@ internal sealed partial class ObjectTranslator
         s.NewTable();
         s.NewTable();
         PushClosure(s, Thunks.NamespaceIndex, new NamespaceNode(this, path));
-        LuaWrappers.WrapFixed(s, 2);
         s.SetField(-2, "__index");
         s.SetMetaTable(-2);
         s.SetField(-2, "__index");

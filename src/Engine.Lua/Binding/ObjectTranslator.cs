@@ -25,6 +25,7 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         _mainHandle = state.Handle;
         Registry = registry;
         _magic = System.Random.Shared.Next(1, int.MaxValue);
+        Interop.LuaTrampoline.EnsureLoaded(Thunks.GetMember, Thunks.SetMember);
         state.NewTable();
         state.NewTable();
         state.PushString("v");
@@ -34,10 +35,8 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         PushClosure(state, Thunks.CollectObject, this);
         _gcRef = state.Ref(LuaRegistry.Index);
         PushClosure(state, Thunks.EqualObjects, this);
-        LuaWrappers.WrapFixed(state, 2);
         _eqRef = state.Ref(LuaRegistry.Index);
         PushClosure(state, Thunks.ObjectToString, this);
-        LuaWrappers.WrapFixed(state, 1);
         _toStringRef = state.Ref(LuaRegistry.Index);
     }
 
@@ -50,9 +49,6 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
 
     public ScriptTypeRegistry Registry { get; }
 
-    /// <summary>Registry ref of the bootstrap's make_index(cache, getter).</summary>
-    public int MakeIndexRef { get; set; }
-
     public bool IsDisposed { get; private set; }
 
     /// <summary>Pushes a C closure whose one upvalue points at <paramref name="target"/>; the handle lives as long as the VM.</summary>
@@ -64,13 +60,24 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         s.PushCClosure(function, 1);
     }
 
-    /// <summary>As <see cref="PushClosure"/> for a native entry point given by address.</summary>
+    /// <summary>
+    /// Pushes the trampoline closure of a binder entry point given by address (see <see cref="Thunks"/>): upvalue 1
+    /// points at <paramref name="target"/>, upvalue 2 is the entry point, which returns its failure for the
+    /// trampoline to raise.
+    /// </summary>
     public void PushClosure(LuaState s, IntPtr function, object target)
+    {
+        s.PushLightUserData(Pin(target));
+        s.PushLightUserData(function);
+        Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.Call, 2);
+    }
+
+    /// <summary>A handle to <paramref name="target"/> that native code may hold as long as the VM lives.</summary>
+    public IntPtr Pin(object target)
     {
         var handle = GCHandle.Alloc(target);
         _handles.Add(handle);
-        s.PushLightUserData(GCHandle.ToIntPtr(handle));
-        Interop.LuaNative.lua_pushcclosure(s.Handle, function, 1);
+        return GCHandle.ToIntPtr(handle);
     }
 
     /// <summary>The target of the running closure (see <see cref="PushClosure"/>).</summary>

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Core;
+using Engine.Lua.Interop;
 using KeraLua;
 
 namespace Engine.Lua.Binding;
@@ -8,47 +9,67 @@ namespace Engine.Lua.Binding;
 /// <summary>
 /// The native entry points of the binder. None of them raises a Lua error: lua_error unwinds with longjmp, and a
 /// longjmp over managed frames leaves the runtime's frame chain stale, so a later managed exception on the thread
-/// aborts the process (measured on .NET 10). Each catches everything and returns <see cref="Fail"/>'s pair; the
-/// Lua wrappers of the bootstrap raise the error. The delegates live in static fields so the GC never collects a
-/// function Lua still calls; the hottest entry points are [UnmanagedCallersOnly] methods, with no delegate at all.
+/// aborts the process (measured on .NET 10). The binder's own entry points are [UnmanagedCallersOnly] methods that
+/// Lua reaches through the native trampolines (<see cref="LuaTrampoline"/>): each catches everything and returns
+/// <see cref="LuaTrampoline.Fail"/> with the message on top (<see cref="Raise"/>), and the trampoline raises it
+/// once the managed frame is gone. The modules' functions return <see cref="Fail"/>'s pair to a Lua wrapper
+/// instead. Delegates live in static fields so the GC never collects a function Lua still calls.
 /// </summary>
-internal static class Thunks
+internal static unsafe class Thunks
 {
-    /// <summary>The first result of a failed call; never dereferenced, never handed to scripts.</summary>
+    /// <summary>The first result of a failed module call; never dereferenced, never handed to scripts.</summary>
     public static readonly IntPtr FailSentinel = new(0x46A11);
 
-    public static readonly LuaFunction TypeToString = TypeToStringImpl;
-    public static readonly LuaFunction Length = LengthImpl;
-    public static readonly LuaFunction NamespaceIndex = NamespaceIndexImpl;
     public static readonly LuaFunction CollectObject = CollectObjectImpl;
-    public static readonly LuaFunction ObjectToString = ObjectToStringImpl;
 
     /// <summary>The method call.</summary>
-    public static unsafe IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallMethodImpl;
+    public static IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallMethodImpl;
 
-    /// <summary>__index after a miss in the method cache (property and field reads).</summary>
-    public static unsafe IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexImpl;
+    /// <summary>__index after a miss in the method cache and the accessor table (first reads, indexers, errors).</summary>
+    public static IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexImpl;
 
-    /// <summary>__newindex (property and field writes).</summary>
-    public static unsafe IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexImpl;
+    /// <summary>__newindex after a miss in the accessor table.</summary>
+    public static IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexImpl;
 
     /// <summary>__index of a type table after a miss in its caches (statics, enum members, nested types).</summary>
-    public static unsafe IntPtr StaticIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticIndexImpl;
+    public static IntPtr StaticIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticIndexImpl;
 
     /// <summary>__newindex of a type table.</summary>
-    public static unsafe IntPtr StaticNewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticNewIndexImpl;
+    public static IntPtr StaticNewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticNewIndexImpl;
 
     /// <summary>__call of a type table (the constructor).</summary>
-    public static unsafe IntPtr Construct => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConstructImpl;
+    public static IntPtr Construct => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConstructImpl;
 
     /// <summary>__eq of bound objects.</summary>
-    public static unsafe IntPtr EqualObjects => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EqualObjectsImpl;
+    public static IntPtr EqualObjects => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EqualObjectsImpl;
 
-    /// <summary>The read of one property or field: (obj) for instance members, anything for statics.</summary>
-    public static unsafe IntPtr GetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetMemberImpl;
+    /// <summary>__tostring of bound objects.</summary>
+    public static IntPtr ObjectToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ObjectToStringImpl;
 
-    /// <summary>The write of one property or field: (obj, key, value).</summary>
-    public static unsafe IntPtr SetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetMemberImpl;
+    /// <summary>__tostring of type tables.</summary>
+    public static IntPtr TypeToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&TypeToStringImpl;
+
+    /// <summary>__len of arrays.</summary>
+    public static IntPtr Length => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&LengthImpl;
+
+    /// <summary>__index of a namespace's cache table.</summary>
+    public static IntPtr NamespaceIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NamespaceIndexImpl;
+
+    /// <summary>
+    /// The read of a property or field the __index trampoline found in its accessor table: (state, member handle).
+    /// The object (for instance members) is at stack index 1.
+    /// </summary>
+    public static IntPtr GetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&GetMemberImpl;
+
+    /// <summary>The write of a property or field found by the __newindex trampoline: (obj, key, value) on the stack.</summary>
+    public static IntPtr SetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&SetMemberImpl;
+
+    /// <summary>Ends a failed binder call: the message on top, for the trampoline to raise.</summary>
+    public static int Raise(LuaState s, string message)
+    {
+        s.PushString(message);
+        return LuaTrampoline.Fail;
+    }
 
     /// <summary>Ends a failed call: the sentinel and the message, for the Lua wrapper to raise.</summary>
     public static int Fail(LuaState s, string message)
@@ -97,7 +118,7 @@ internal static class Thunks
         }
         catch (Exception e)
         {
-            return Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+            return Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
         }
     }
 
@@ -116,6 +137,13 @@ internal static class Thunks
             {
                 top = Math.Min(top, 1);
             }
+            else if (top < group.LuaArity)
+            {
+                // Missing arguments of a fixed-arity group are nil, so the first one missing is named as such;
+                // extra arguments stay and are refused with the count.
+                s.SetTop(group.LuaArity);
+                top = group.LuaArity;
+            }
             else if (group.IsStatic && !group.FirstParameterTakesTypes && top >= 1 && Interop.LuaFast.Type(luaState, 1) == Interop.LuaFast.TypeTable &&
                      group.Translator.TypeOfTypeTable(s, 1) == group.Owner)
             {
@@ -126,7 +154,7 @@ internal static class Thunks
         }
         catch (Exception e)
         {
-            return s is null || group is null ? Fail(s ?? LuaState.FromIntPtr(luaState), MessageOf(e)) : Fail(s, group.Describe(e, s, start));
+            return s is null || group is null ? Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e)) : Raise(s, group.Describe(e, s, start));
         }
     }
 
@@ -146,31 +174,52 @@ internal static class Thunks
     private static int ConstructImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Construct(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int GetMemberImpl(IntPtr luaState) => Guarded<ValueMember>(luaState, static (member, s) =>
+    private static int GetMemberImpl(IntPtr luaState, IntPtr member)
     {
-        member.Get(s);
-        return 1;
-    });
+        LuaState? s = null;
+        try
+        {
+            var value = (ValueMember)GCHandle.FromIntPtr(member).Target!;
+            s = value.Translator.StateOf(luaState);
+            value.Get(s);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int SetMemberImpl(IntPtr luaState) => Guarded<ValueMember>(luaState, static (member, s) =>
+    private static int SetMemberImpl(IntPtr luaState, IntPtr member)
     {
-        member.SetDescribed(s);
-        return 0;
-    });
+        LuaState? s = null;
+        try
+        {
+            var value = (ValueMember)GCHandle.FromIntPtr(member).Target!;
+            s = value.Translator.StateOf(luaState);
+            value.SetDescribed(s);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
-    private static int LengthImpl(IntPtr luaState) => Run(luaState, static s => ObjectTranslator.Target<TypeBinding>(s).Length(s));
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int LengthImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Length(s));
 
-    private static int TypeToStringImpl(IntPtr luaState) => Run(luaState, static s =>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int TypeToStringImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) =>
     {
-        var binding = ObjectTranslator.Target<TypeBinding>(s);
         s.PushString("CS." + (ScriptTypeRegistry.PathOf(binding.Type) ?? binding.Name));
         return 1;
     });
 
-    private static int NamespaceIndexImpl(IntPtr luaState) => Run(luaState, static s =>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int NamespaceIndexImpl(IntPtr luaState) => Guarded<NamespaceNode>(luaState, static (node, s) =>
     {
-        var node = ObjectTranslator.Target<NamespaceNode>(s);
         if (s.Type(2) != LuaType.String)
         {
             s.PushNil();
@@ -241,9 +290,9 @@ internal static class Thunks
         return 1;
     }
 
-    private static int ObjectToStringImpl(IntPtr luaState) => Run(luaState, static s =>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int ObjectToStringImpl(IntPtr luaState) => Guarded<ObjectTranslator>(luaState, static (translator, s) =>
     {
-        var translator = ObjectTranslator.Target<ObjectTranslator>(s);
         var text = translator.TryGetObject(s, 1) switch
         {
             null => "userdata",

@@ -138,18 +138,14 @@ internal sealed partial class TypeBinding
         return 1;
     }
 
-    // After a first read or write that worked: later ones call the member's own closure from Lua.
+    // After a first read or write that worked, the trampolines find the member by name in the accessor table and
+    // call its accessor straight away.
     private void CacheAccessor(LuaState s, ValueMember value, int tableRef, string name, bool setter)
     {
-        if (setter)
-        {
-            value.PushSetter(s);
-        }
-        else
-        {
-            value.PushGetter(s);
-        }
-        _translator.CacheMember(s, tableRef, name, -1);
+        s.RawGetInteger(LuaRegistry.Index, tableRef);
+        s.PushString(name);
+        s.PushLightUserData(setter ? value.SetterHandle : value.GetterHandle);
+        s.RawSet(-3);
         s.Pop(1);
     }
 

@@ -12,8 +12,7 @@ internal sealed class ValueMember : BoundMember, IBinderPart
     private readonly ObjectTranslator _translator;
     private MemberGetter? _getter;
     private MemberSetter? _setter;
-    private int _getterRef;
-    private int _setterRef;
+    private IntPtr _handle;
 
     public ValueMember(ObjectTranslator translator, MemberInfo member, Type ownerType)
         : base(member.Name)
@@ -73,19 +72,9 @@ internal sealed class ValueMember : BoundMember, IBinderPart
         }
     }
 
-    /// <summary>Pushes the closure that reads this member (no Lua wrapper: make_index checks its result).</summary>
-    public void PushGetter(LuaState s) => PushAccessor(s, ref _getterRef, Thunks.GetMember);
+    /// <summary>What the __index trampoline hands to <see cref="Thunks.GetMember"/> for this member (a GC handle).</summary>
+    public IntPtr GetterHandle => _handle == IntPtr.Zero ? _handle = _translator.Pin(this) : _handle;
 
-    /// <summary>Pushes the closure that writes this member (make_newindex checks its result).</summary>
-    public void PushSetter(LuaState s) => PushAccessor(s, ref _setterRef, Thunks.SetMember);
-
-    private void PushAccessor(LuaState s, ref int reference, IntPtr thunk)
-    {
-        if (reference == 0)
-        {
-            _translator.PushClosure(s, thunk, this);
-            reference = s.Ref(LuaRegistry.Index);
-        }
-        s.RawGetInteger(LuaRegistry.Index, reference);
-    }
+    /// <summary>What the __newindex trampoline hands to <see cref="Thunks.SetMember"/>: the same handle.</summary>
+    public IntPtr SetterHandle => GetterHandle;
 }

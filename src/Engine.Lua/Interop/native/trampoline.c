@@ -1,0 +1,114 @@
+/*
+ * Trampolines between Lua and the binder's managed entry points.
+ *
+ * A managed callback must never raise a Lua error itself: lua_error unwinds with longjmp, and a longjmp over
+ * managed frames leaves .NET's frame chain stale (the next managed exception then aborts the process). So the
+ * managed entry points return TRAMPOLINE_FAIL with the message on top of the stack, and these C functions raise
+ * it once the managed frame has returned normally: the longjmp then crosses C frames only.
+ *
+ * The library links against nothing: the few Lua functions it calls are handed in by address at start-up
+ * (engine_trampoline_init), taken from the interpreter the process already loaded. The prototypes below are
+ * our own, from the documented C API; the state stays opaque.
+ */
+
+typedef struct lua_State lua_State;
+
+typedef int (*managed_call)(lua_State *L);
+typedef int (*managed_member)(lua_State *L, void *member);
+
+#define TRAMPOLINE_FAIL (-1)
+#define TYPE_NIL 0
+#define TYPE_LIGHTUSERDATA 2
+
+#define EXPORT __attribute__((visibility("default")))
+
+static void (*lua_settop_)(lua_State *L, int index);
+static void (*lua_pushvalue_)(lua_State *L, int index);
+static int (*lua_rawget_)(lua_State *L, int index);
+static void *(*lua_touserdata_)(lua_State *L, int index);
+static int (*lua_error_)(lua_State *L);
+static void (*lua_rotate_)(lua_State *L, int index, int n);
+static void (*lua_concat_)(lua_State *L, int n);
+static void (*luaL_where_)(lua_State *L, int level);
+static int registry_index;
+static managed_member get_member;
+static managed_member set_member;
+
+#define UPVALUE(i) (registry_index - (i))
+
+/* The Lua API in this order: lua_settop, lua_pushvalue, lua_rawget, lua_touserdata, lua_error, lua_rotate,
+ * lua_concat, luaL_where; then the registry pseudo-index and the managed accessors. Returns the count expected. */
+EXPORT int engine_trampoline_init(void *const *api, int count, int registry, managed_member getter, managed_member setter)
+{
+    if (count != 8) {
+        return 8;
+    }
+    lua_settop_ = (void (*)(lua_State *, int))api[0];
+    lua_pushvalue_ = (void (*)(lua_State *, int))api[1];
+    lua_rawget_ = (int (*)(lua_State *, int))api[2];
+    lua_touserdata_ = (void *(*)(lua_State *, int))api[3];
+    lua_error_ = (int (*)(lua_State *))api[4];
+    lua_rotate_ = (void (*)(lua_State *, int, int))api[5];
+    lua_concat_ = (void (*)(lua_State *, int))api[6];
+    luaL_where_ = (void (*)(lua_State *, int))api[7];
+    registry_index = registry;
+    get_member = getter;
+    set_member = setter;
+    return 8;
+}
+
+/* Raises the message on top, prefixed with the position of the script's call (as error(message, 2) from a Lua
+ * wrapper would). Only ever reached from a C frame whose managed callee has returned. */
+static int raise_message(lua_State *L)
+{
+    luaL_where_(L, 1);
+    lua_rotate_(L, -2, 1);
+    lua_concat_(L, 2);
+    return lua_error_(L);
+}
+
+static int finish(lua_State *L, int results)
+{
+    return results == TRAMPOLINE_FAIL ? raise_message(L) : results;
+}
+
+/* A call: upvalue 1 is the managed target (read by the callee), upvalue 2 the managed entry point. */
+EXPORT int engine_trampoline_call(lua_State *L)
+{
+    managed_call f = (managed_call)lua_touserdata_(L, UPVALUE(2));
+    return finish(L, f(L));
+}
+
+/*
+ * __index(obj, key): upvalue 1 the binding, 2 the managed entry point for a miss, 3 the method cache (name ->
+ * function), 4 the accessors (name -> member as light userdata). A cached method never enters managed code;
+ * a known property or field goes straight to its accessor.
+ */
+EXPORT int engine_trampoline_index(lua_State *L)
+{
+    lua_pushvalue_(L, 2);
+    if (lua_rawget_(L, UPVALUE(3)) != TYPE_NIL) {
+        return 1;
+    }
+    lua_pushvalue_(L, 2);
+    if (lua_rawget_(L, UPVALUE(4)) == TYPE_LIGHTUSERDATA) {
+        void *member = lua_touserdata_(L, -1);
+        lua_settop_(L, 2);
+        return finish(L, get_member(L, member));
+    }
+    lua_settop_(L, 2);
+    return finish(L, ((managed_call)lua_touserdata_(L, UPVALUE(2)))(L));
+}
+
+/* __newindex(obj, key, value): upvalue 1 the binding, 2 the managed entry point for a miss, 3 the accessors. */
+EXPORT int engine_trampoline_newindex(lua_State *L)
+{
+    lua_pushvalue_(L, 2);
+    if (lua_rawget_(L, UPVALUE(3)) == TYPE_LIGHTUSERDATA) {
+        void *member = lua_touserdata_(L, -1);
+        lua_settop_(L, 3);
+        return finish(L, set_member(L, member));
+    }
+    lua_settop_(L, 3);
+    return finish(L, ((managed_call)lua_touserdata_(L, UPVALUE(2)))(L));
+}

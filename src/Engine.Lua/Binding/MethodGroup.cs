@@ -14,8 +14,15 @@ internal sealed class MethodGroup : BoundMember
     private int _closureRef;
     private readonly Overload? _single;
 
-    // The overload chosen for each shape of arguments (see ShapeOf), when scores depend on shapes only.
+    // The overload chosen for each shape of arguments (see ShapeOf), when scores depend on shapes only, and the
+    // last shape seen (a loop calls with the same shape again and again).
     private readonly Dictionary<ulong, Overload>? _chosenByShape;
+    private ulong _lastShape;
+    private Overload? _lastChosen;
+
+    // By the number of Lua arguments (the target included), up to 8: the index of the one overload that takes
+    // that many, -1 when none does, -2 when several do.
+    private readonly int[] _candidateByCount = new int[9];
 
     public MethodGroup(ObjectTranslator translator, Type owner, string name, IEnumerable<Overload> overloads, bool unary = false, bool onObject = false)
         : base(name)
@@ -34,6 +41,11 @@ internal sealed class MethodGroup : BoundMember
         if (_overloads.Length > 1 && _overloads.All(o => o.ScoresByShape && (!o.IsInstance || InlineValue.IsInline(owner))))
         {
             _chosenByShape = new Dictionary<ulong, Overload>();
+        }
+        for (var n = 0; n < _candidateByCount.Length; n++)
+        {
+            var takers = Enumerable.Range(0, _overloads.Length).Where(i => _overloads[i].AcceptsCount(n - (_overloads[i].IsInstance ? 1 : 0))).ToArray();
+            _candidateByCount[n] = takers.Length switch { 0 => -1, 1 => takers[0], _ => -2 };
         }
     }
 
@@ -180,6 +192,12 @@ internal sealed class MethodGroup : BoundMember
 
     private Overload? OnlyCandidate(int start, int top)
     {
+        var n = top - start + 1;
+        if ((uint)n < (uint)_candidateByCount.Length)
+        {
+            var index = _candidateByCount[n];
+            return index >= 0 ? _overloads[index] : null;
+        }
         Overload? only = null;
         foreach (var overload in _overloads)
         {
@@ -247,14 +265,20 @@ internal sealed class MethodGroup : BoundMember
     private Overload Choose(LuaState s, int start, int top)
     {
         var shape = _chosenByShape is null ? 0 : ShapeOf(s, start, top);
+        if (shape != 0 && shape == _lastShape)
+        {
+            return _lastChosen!;
+        }
         if (shape != 0 && _chosenByShape!.TryGetValue(shape, out var known))
         {
+            (_lastShape, _lastChosen) = (shape, known);
             return known;
         }
         var chosen = Score(s, start, top);
         if (shape != 0)
         {
             _chosenByShape![shape] = chosen;
+            (_lastShape, _lastChosen) = (shape, chosen);
         }
         return chosen;
     }

@@ -104,7 +104,20 @@ internal sealed partial class ObjectTranslator
         s.SetField(-2, "__metatable");
         s.PushString("CS." + (ScriptTypeRegistry.PathOf(type) ?? ScriptNames.TypeName(type)));
         s.SetField(-2, "__name");
-        PushIndex(s, binding, binding.StaticCacheRef, binding.StaticGettersRef, Thunks.StaticIndex);
+        // Statics resolve through the cache table as a plain __index table (methods, enum members and nested types
+        // found once are table reads, with no call at all); a miss there reaches the index trampoline.
+        s.RawGetInteger(LuaRegistry.Index, binding.StaticCacheRef);
+        if (!s.GetMetaTable(-1))
+        {
+            s.NewTable();
+            PushIndex(s, binding, binding.StaticCacheRef, binding.StaticGettersRef, Thunks.StaticIndex);
+            s.SetField(-2, "__index");
+            s.SetMetaTable(-2);
+        }
+        else
+        {
+            s.Pop(1);
+        }
         s.SetField(-2, "__index");
         PushNewIndex(s, binding, binding.StaticSettersRef, Thunks.StaticNewIndex);
         s.SetField(-2, "__newindex");

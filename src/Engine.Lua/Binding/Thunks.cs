@@ -23,37 +23,37 @@ internal static unsafe class Thunks
     public static readonly LuaFunction CollectObject = CollectObjectImpl;
 
     /// <summary>The method call.</summary>
-    public static IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CallMethodImpl;
+    public static IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&CallMethodImpl;
 
     /// <summary>__index after a miss in the method cache and the accessor table (first reads, indexers, errors).</summary>
-    public static IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&IndexImpl;
+    public static IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IndexImpl;
 
     /// <summary>__newindex after a miss in the accessor table.</summary>
-    public static IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NewIndexImpl;
+    public static IntPtr NewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&NewIndexImpl;
 
     /// <summary>__index of a type table after a miss in its caches (statics, enum members, nested types).</summary>
-    public static IntPtr StaticIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticIndexImpl;
+    public static IntPtr StaticIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&StaticIndexImpl;
 
     /// <summary>__newindex of a type table.</summary>
-    public static IntPtr StaticNewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticNewIndexImpl;
+    public static IntPtr StaticNewIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&StaticNewIndexImpl;
 
     /// <summary>__call of a type table (the constructor).</summary>
-    public static IntPtr Construct => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConstructImpl;
+    public static IntPtr Construct => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&ConstructImpl;
 
     /// <summary>__eq of bound objects.</summary>
-    public static IntPtr EqualObjects => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EqualObjectsImpl;
+    public static IntPtr EqualObjects => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&EqualObjectsImpl;
 
     /// <summary>__tostring of bound objects.</summary>
-    public static IntPtr ObjectToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ObjectToStringImpl;
+    public static IntPtr ObjectToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&ObjectToStringImpl;
 
     /// <summary>__tostring of type tables.</summary>
-    public static IntPtr TypeToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&TypeToStringImpl;
+    public static IntPtr TypeToString => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&TypeToStringImpl;
 
     /// <summary>__len of arrays.</summary>
-    public static IntPtr Length => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&LengthImpl;
+    public static IntPtr Length => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&LengthImpl;
 
     /// <summary>__index of a namespace's cache table.</summary>
-    public static IntPtr NamespaceIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&NamespaceIndexImpl;
+    public static IntPtr NamespaceIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&NamespaceIndexImpl;
 
     /// <summary>
     /// The read of a property or field the __index trampoline found in its accessor table: (state, member handle).
@@ -106,15 +106,15 @@ internal static unsafe class Thunks
     /// Runs a binder step for the target of the running closure: its results, or the failure pair for any exception.
     /// The main thread's state is the translator's own (no KeraLua lookup).
     /// </summary>
-    private static int Guarded<T>(IntPtr luaState, Func<T, LuaState, int> body)
+    private static int Guarded<T>(IntPtr luaState, IntPtr target, Func<T, LuaState, int> body)
         where T : class, IBinderPart
     {
         LuaState? s = null;
         try
         {
-            var target = ObjectTranslator.Target<T>(luaState);
-            s = target.Translator.StateOf(luaState);
-            return body(target, s);
+            var part = (T)GCHandle.FromIntPtr(target).Target!;
+            s = part.Translator.StateOf(luaState);
+            return body(part, s);
         }
         catch (Exception e)
         {
@@ -123,14 +123,14 @@ internal static unsafe class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int CallMethodImpl(IntPtr luaState)
+    private static int CallMethodImpl(IntPtr luaState, IntPtr target)
     {
         LuaState? s = null;
         MethodGroup? group = null;
         var start = 1;
         try
         {
-            group = ObjectTranslator.Target<MethodGroup>(luaState);
+            group = (MethodGroup)GCHandle.FromIntPtr(target).Target!;
             s = group.Translator.StateOf(luaState);
             var top = Interop.LuaFast.GetTop(luaState);
             if (group.IsUnary)
@@ -159,19 +159,32 @@ internal static unsafe class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int IndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Index(s));
+    private static int IndexImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) => binding.Index(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NewIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.NewIndex(s));
+    private static int NewIndexImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) => binding.NewIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.StaticIndex(s));
+    private static int StaticIndexImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) => binding.StaticIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticNewIndexImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.StaticNewIndex(s));
+    private static int StaticNewIndexImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) => binding.StaticNewIndex(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ConstructImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Construct(s));
+    private static int ConstructImpl(IntPtr luaState, IntPtr target)
+    {
+        LuaState? s = null;
+        try
+        {
+            var binding = (TypeBinding)GCHandle.FromIntPtr(target).Target!;
+            s = binding.Translator.StateOf(luaState);
+            return binding.Construct(s);
+        }
+        catch (Exception e)
+        {
+            return Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int GetMemberImpl(IntPtr luaState, IntPtr member)
@@ -208,17 +221,17 @@ internal static unsafe class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int LengthImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) => binding.Length(s));
+    private static int LengthImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) => binding.Length(s));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int TypeToStringImpl(IntPtr luaState) => Guarded<TypeBinding>(luaState, static (binding, s) =>
+    private static int TypeToStringImpl(IntPtr luaState, IntPtr target) => Guarded<TypeBinding>(luaState, target, static (binding, s) =>
     {
         s.PushString("CS." + (ScriptTypeRegistry.PathOf(binding.Type) ?? binding.Name));
         return 1;
     });
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int NamespaceIndexImpl(IntPtr luaState) => Guarded<NamespaceNode>(luaState, static (node, s) =>
+    private static int NamespaceIndexImpl(IntPtr luaState, IntPtr target) => Guarded<NamespaceNode>(luaState, target, static (node, s) =>
     {
         if (s.Type(2) != LuaType.String)
         {
@@ -268,7 +281,20 @@ internal static unsafe class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int EqualObjectsImpl(IntPtr luaState) => Guarded<ObjectTranslator>(luaState, static (translator, s) => CompareObjects(s, translator));
+    private static int EqualObjectsImpl(IntPtr luaState, IntPtr target)
+    {
+        LuaState? s = null;
+        try
+        {
+            var translator = (ObjectTranslator)GCHandle.FromIntPtr(target).Target!;
+            s = translator.StateOf(luaState);
+            return CompareObjects(s, translator);
+        }
+        catch (Exception e)
+        {
+            return Raise(s ?? LuaState.FromIntPtr(luaState), MessageOf(e));
+        }
+    }
 
     private static int CompareObjects(LuaState s, ObjectTranslator translator)
     {
@@ -291,7 +317,7 @@ internal static unsafe class Thunks
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int ObjectToStringImpl(IntPtr luaState) => Guarded<ObjectTranslator>(luaState, static (translator, s) =>
+    private static int ObjectToStringImpl(IntPtr luaState, IntPtr target) => Guarded<ObjectTranslator>(luaState, target, static (translator, s) =>
     {
         var text = translator.TryGetObject(s, 1) switch
         {

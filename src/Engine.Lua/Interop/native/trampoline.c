@@ -13,8 +13,8 @@
 
 typedef struct lua_State lua_State;
 
-typedef int (*managed_call)(lua_State *L);
-typedef int (*managed_member)(lua_State *L, void *member);
+/* Every managed entry point takes the state and its target: a GC handle of the binder part it serves. */
+typedef int (*managed_entry)(lua_State *L, void *target);
 
 #define TRAMPOLINE_FAIL (-1)
 #define TYPE_NIL 0
@@ -31,14 +31,14 @@ static void (*lua_rotate_)(lua_State *L, int index, int n);
 static void (*lua_concat_)(lua_State *L, int n);
 static void (*luaL_where_)(lua_State *L, int level);
 static int registry_index;
-static managed_member get_member;
-static managed_member set_member;
+static managed_entry get_member;
+static managed_entry set_member;
 
 #define UPVALUE(i) (registry_index - (i))
 
 /* The Lua API in this order: lua_settop, lua_pushvalue, lua_rawget, lua_touserdata, lua_error, lua_rotate,
  * lua_concat, luaL_where; then the registry pseudo-index and the managed accessors. Returns the count expected. */
-EXPORT int engine_trampoline_init(void *const *api, int count, int registry, managed_member getter, managed_member setter)
+EXPORT int engine_trampoline_init(void *const *api, int count, int registry, managed_entry getter, managed_entry setter)
 {
     if (count != 8) {
         return 8;
@@ -72,11 +72,16 @@ static int finish(lua_State *L, int results)
     return results == TRAMPOLINE_FAIL ? raise_message(L) : results;
 }
 
-/* A call: upvalue 1 is the managed target (read by the callee), upvalue 2 the managed entry point. */
+static int call_miss(lua_State *L)
+{
+    managed_entry miss = (managed_entry)lua_touserdata_(L, UPVALUE(2));
+    return finish(L, miss(L, lua_touserdata_(L, UPVALUE(1))));
+}
+
+/* A call: upvalue 1 is the managed target, upvalue 2 the managed entry point. */
 EXPORT int engine_trampoline_call(lua_State *L)
 {
-    managed_call f = (managed_call)lua_touserdata_(L, UPVALUE(2));
-    return finish(L, f(L));
+    return call_miss(L);
 }
 
 /*
@@ -97,7 +102,7 @@ EXPORT int engine_trampoline_index(lua_State *L)
         return finish(L, get_member(L, member));
     }
     lua_settop_(L, 2);
-    return finish(L, ((managed_call)lua_touserdata_(L, UPVALUE(2)))(L));
+    return call_miss(L);
 }
 
 /* __newindex(obj, key, value): upvalue 1 the binding, 2 the managed entry point for a miss, 3 the accessors. */
@@ -110,5 +115,5 @@ EXPORT int engine_trampoline_newindex(lua_State *L)
         return finish(L, set_member(L, member));
     }
     lua_settop_(L, 3);
-    return finish(L, ((managed_call)lua_touserdata_(L, UPVALUE(2)))(L));
+    return call_miss(L);
 }

@@ -17,6 +17,7 @@ public sealed partial class LuaVm : IDisposable
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly int _tracebackRef;
     private readonly int _getRef;
+    private readonly IntPtr _pool;
 
     /// <summary>A VM that reaches no C# type but its own modules.</summary>
     public LuaVm()
@@ -31,7 +32,10 @@ public sealed partial class LuaVm : IDisposable
         types.Freeze();
         Types = types;
         _threadId = Environment.CurrentManagedThreadId;
-        _state = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
+        ObjectTranslator.LoadNatives();
+        _pool = Interop.LuaTrampoline.CreatePool();
+        _state = new LuaState(Interop.LuaTrampoline.Allocator, _pool) { Encoding = Encoding.UTF8 };
+        _state.OpenLibs();
         (_tracebackRef, _getRef) = RunBootstrap();
         Translator = new ObjectTranslator(this, _state, types);
         Translator.InstallCsTable(_state);
@@ -75,6 +79,7 @@ public sealed partial class LuaVm : IDisposable
         _watchdog.Dispose();
         // Close first: the finalizers of bound userdata still need the binder.
         _state.Close();
+        Interop.LuaTrampoline.DestroyPool(_pool);
         IsDisposed = true;
         Translator.Dispose();
     }

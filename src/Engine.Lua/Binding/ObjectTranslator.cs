@@ -25,7 +25,6 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         _mainHandle = state.Handle;
         Registry = registry;
         _magic = System.Random.Shared.Next(1, int.MaxValue);
-        Interop.LuaTrampoline.EnsureLoaded(Thunks.GetMember, Thunks.SetMember);
         state.NewTable();
         state.NewTable();
         state.PushString("v");
@@ -41,6 +40,9 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
     }
 
     public LuaVm Vm { get; }
+
+    /// <summary>Loads the native trampolines and allocator (once per process): before the first interpreter.</summary>
+    public static void LoadNatives() => Interop.LuaTrampoline.EnsureLoaded(Thunks.GetMember, Thunks.SetMember);
 
     ObjectTranslator IBinderPart.Translator => this;
 

@@ -32,6 +32,19 @@ internal static unsafe class LuaTrampoline
     /// <summary>lua_CFunction for __newindex: upvalues binding, miss entry point, accessor table.</summary>
     public static IntPtr NewIndex { get; private set; }
 
+    /// <summary>The interpreter's allocator (native/allocator.c); its ud comes from <see cref="CreatePool"/>.</summary>
+    public static KeraLua.LuaAlloc Allocator { get; private set; } = null!;
+
+    private static delegate* unmanaged[Cdecl]<IntPtr> _createPool;
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> _destroyPool;
+
+    /// <summary>A new allocator pool for one interpreter; throws when out of memory.</summary>
+    public static IntPtr CreatePool() =>
+        _createPool() is var pool && pool != IntPtr.Zero ? pool : throw new OutOfMemoryException("no memory for the Lua allocator's pool");
+
+    /// <summary>Frees a pool and all its memory: only once the interpreter that used it is closed.</summary>
+    public static void DestroyPool(IntPtr pool) => _destroyPool(pool);
+
     /// <summary>
     /// Loads the library and hands it the interpreter's API and the member accessors (called with the Lua state
     /// and the member's GC handle). Throws when the library is missing: the binder cannot run without it.
@@ -63,6 +76,10 @@ internal static unsafe class LuaTrampoline
             Call = NativeLibrary.GetExport(library, "engine_trampoline_call");
             Index = NativeLibrary.GetExport(library, "engine_trampoline_index");
             NewIndex = NativeLibrary.GetExport(library, "engine_trampoline_newindex");
+            // A delegate over the native function: KeraLua hands lua_newstate the original pointer back.
+            Allocator = Marshal.GetDelegateForFunctionPointer<KeraLua.LuaAlloc>(NativeLibrary.GetExport(library, "engine_allocator"));
+            _createPool = (delegate* unmanaged[Cdecl]<IntPtr>)NativeLibrary.GetExport(library, "engine_allocator_create");
+            _destroyPool = (delegate* unmanaged[Cdecl]<IntPtr, void>)NativeLibrary.GetExport(library, "engine_allocator_destroy");
             _loaded = true;
         }
     }

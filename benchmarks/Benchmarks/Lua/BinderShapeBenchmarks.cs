@@ -137,6 +137,18 @@ public class BinderShapeBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public void StaticMethod() => _loops[nameof(StaticMethod)].Invoke();
 
+    /// <summary>What the static method itself costs, called from C#: the binder's part is StaticMethod minus this.</summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public double StaticMethodFromCSharp()
+    {
+        var sum = 0.0;
+        for (var i = 0; i < Calls; i++)
+        {
+            sum += UtilTools.GetCurrentTime();
+        }
+        return sum;
+    }
+
     [Benchmark(OperationsPerInvoke = Calls)]
     public void StaticProperty() => _loops[nameof(StaticProperty)].Invoke();
 

@@ -20,6 +20,10 @@ internal sealed class MethodGroup : BoundMember
     private ulong _lastShape;
     private Overload? _lastChosen;
 
+    // The argument positions whose type tells the overloads apart (bit i for position i); the others are left
+    // out of the shape, and a value there that does not fit fails the same way for every overload.
+    private readonly int _shapePositions;
+
     // By the number of Lua arguments (the target included), up to 8: the index of the one overload that takes
     // that many, -1 when none does, -2 when several do.
     private readonly int[] _candidateByCount = new int[9];
@@ -41,6 +45,13 @@ internal sealed class MethodGroup : BoundMember
         if (_overloads.Length > 1 && _overloads.All(o => o.ScoresByShape && (!o.IsInstance || InlineValue.IsInline(owner))))
         {
             _chosenByShape = new Dictionary<ulong, Overload>();
+            for (var i = 0; i < 4; i++)
+            {
+                if (_overloads.Select(o => o.TypeAt(i, owner)).Distinct().Count() > 1)
+                {
+                    _shapePositions |= 1 << i;
+                }
+            }
         }
         for (var n = 0; n < _candidateByCount.Length; n++)
         {
@@ -102,9 +113,27 @@ internal sealed class MethodGroup : BoundMember
             else
             {
                 overload = Choose(s, start, top);
+                if (_chosenByShape is not null && _shapePositions != 0b1111)
+                {
+                    return InvokeChosen(s, overload, start, top);
+                }
             }
         }
         return overload.Invoke(s, _translator, start, top);
+    }
+
+    // Chosen by the telling positions only: a value elsewhere that fits no overload gets scoring's message.
+    private int InvokeChosen(LuaState s, Overload overload, int start, int top)
+    {
+        try
+        {
+            return overload.Invoke(s, _translator, start, top);
+        }
+        catch (ScriptArgumentException)
+        {
+            Score(s, start, top);
+            throw;
+        }
     }
 
     /// <summary>As <see cref="Invoke"/>, with argument errors already turned into their message.</summary>
@@ -241,6 +270,10 @@ internal sealed class MethodGroup : BoundMember
         var l = s.Handle;
         for (var i = 0; i < count; i++)
         {
+            if ((_shapePositions & (1 << i)) == 0)
+            {
+                continue;
+            }
             var idx = start + i;
             ulong code;
             switch (Interop.LuaFast.Type(l, idx))

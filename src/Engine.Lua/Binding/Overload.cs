@@ -68,6 +68,20 @@ internal sealed class Overload
     public bool ScoresByShape => !_hasParams && _parameters.All(p => p.Kind is ArgKind.Float or ArgKind.Boolean or ArgKind.Object ||
         (p.Kind == ArgKind.Struct && InlineValue.IsInline(p.Type)));
 
+    /// <summary>The type a Lua argument at <paramref name="position"/> (from 0, the target first) must have, or null past the parameters.</summary>
+    public Type? TypeAt(int position, Type owner)
+    {
+        if (IsInstance)
+        {
+            if (position == 0)
+            {
+                return owner;
+            }
+            position--;
+        }
+        return position < _parameters.Length ? _parameters[position].Type : null;
+    }
+
     /// <summary>The kind of the first Lua argument's parameter (the element kind for params), if any.</summary>
     public ArgKind? FirstParameterKind =>
         _parameters.Length == 0 ? null : _hasParams && _parameters.Length == 1 ? _parameters[0].Element!.Kind : _parameters[0].Kind;

@@ -61,6 +61,9 @@ public sealed class InlineValueTests : IDisposable
     [InlineData("local v = V(1, 2, 3) return v.Length(w)", "Vector3 expected as the object (call with ':'), got Engine.Lua.Tests.Binding.Probes.Widget")]
     [InlineData("local v = V(1, 2, 3) v.X = 'x'", "cannot set 'X' of System.Numerics.Vector3: number expected, got string")]
     [InlineData("local v = V(1, 2, 3) v.Nope = 1", "has no script-visible member 'Nope'")]
+    // Overloads told apart by the third argument only: a wrong first one, after a call of the same shape.
+    [InlineData("local a = V(1, 2, 3) V.Lerp(a, a, 0.5) V.Lerp(w, a, 0.5)",
+        "no overload of 'Lerp' takes (Engine.Lua.Tests.Binding.Probes.Widget, System.Numerics.Vector3, float 0.5)")]
     public void WrongValuesRaiseNamingTheMember(string lua, string expected)
     {
         var e = Assert.Throws<LuaScriptException>(() => _vm.DoString(lua));

@@ -9,8 +9,9 @@ local concat = table.concat
 local tointeger = math.tointeger
 
 -- C# functions never raise a Lua error themselves: lua_error unwinds with longjmp, and on .NET a longjmp over
--- managed frames breaks later exception handling. They return FAIL and the message instead, and these Lua
--- wrappers raise it, at the position of the script's call.
+-- managed frames breaks later exception handling. The binder's own raise through a native trampoline once the
+-- managed frame has returned; the modules' return FAIL and the message instead, and these Lua wrappers raise it,
+-- at the position of the script's call.
 local FAIL = natives.fail
 
 local function check(...)
@@ -236,36 +237,6 @@ helpers.install_guard = function(check, enter_)
   return tracked
 end
 
--- Fixed-arity wrappers (no varargs on the hot path), compiled once per arity. A strict one is for method calls:
--- it passes extra arguments on so that the C# side refuses them with the argument count ("takes 1 argument(s),
--- got 3") instead of dropping them.
-local arity_makers = {}
-local function arity_wrapper(f, n, strict)
-  local key = strict and n .. "+" or n
-  local maker = arity_makers[key]
-  if maker == nil then
-    local args = {}
-    if n == "..." then
-      args = "..."
-    else
-      for i = 1, n do args[i] = "a" .. i end
-      if strict then args[n + 1] = "..." end
-      args = table.concat(args, ", ")
-    end
-    local source = "local FAIL, error = ... return function(f) return function(" .. args .. ") " ..
-      "local r, m = f(" .. args .. ") if r == FAIL then error(m, 2) end return r end end"
-    maker = rawload(source, "=wrapper", "t")(FAIL, error)
-    arity_makers[key] = maker
-  end
-  return maker(f)
-end
-
-helpers.fixed = function(f, n) return arity_wrapper(f, n, false) end
-helpers.strict = function(f, n) return arity_wrapper(f, n, true) end
-
--- Any number of arguments, one result (constructors).
-helpers.single = function(f) return helpers.fixed(f, "...") end
-
 -- A function that raises one fixed message (a module that cannot be loaded, for example).
 helpers.raiser = function(message)
   return function() error(message, 2) end
@@ -292,46 +263,6 @@ helpers.traceback = function(e)
     e = ok and type(text) == "string" and text or ("(error object is a " .. type(e) .. " value)")
   end
   return traceback(e, 2)
-end
-
--- __index of bound objects: methods come from a per-type cache table, properties and fields read before from
--- their own accessor, everything else from the C# getter.
-helpers.make_index = function(cache, getters, getter)
-  return function(obj, key)
-    local v = cache[key]
-    if v ~= nil then
-      return v
-    end
-    local g = getters[key]
-    if g ~= nil then
-      local r, m = g(obj)
-      if r == FAIL then
-        error(m, 2)
-      end
-      return r
-    end
-    local r, m = getter(obj, key)
-    if r == FAIL then
-      error(m, 2)
-    end
-    return r
-  end
-end
-
--- __newindex of bound objects: properties and fields written before through their own setter.
-helpers.make_newindex = function(setters, setter)
-  return function(obj, key, value)
-    local f = setters[key]
-    local r, m
-    if f ~= nil then
-      r, m = f(obj, key, value)
-    else
-      r, m = setter(obj, key, value)
-    end
-    if r == FAIL then
-      error(m, 2)
-    end
-  end
 end
 
 -- t[k] with metamethods, called under pcall from C#.

@@ -178,10 +178,8 @@ public sealed partial class LuaVm : IDisposable
         // C code everywhere (modules included) finds the wrappers under fixed registry keys.
         foreach (var (field, key) in new[]
                  {
-                     ("wrap", LuaWrappers.WrapKey), ("fixed", LuaWrappers.FixedKey), ("raiser", LuaWrappers.RaiserKey),
-                     ("ffi_open", LuaWrappers.FfiKey), ("single", LuaWrappers.SingleKey),
-                     ("make_newindex", LuaWrappers.MakeNewIndexKey), ("readonly", LuaWrappers.ReadOnlyKey),
-                     ("strict", LuaWrappers.StrictKey), ("install_guard", GuardKey),
+                     ("wrap", LuaWrappers.WrapKey), ("raiser", LuaWrappers.RaiserKey), ("ffi_open", LuaWrappers.FfiKey),
+                     ("readonly", LuaWrappers.ReadOnlyKey), ("install_guard", GuardKey),
                  })
         {
             _state.GetField(-1, field);

@@ -87,7 +87,7 @@ internal sealed class MethodGroup : BoundMember
     {
         if (_closureRef == 0)
         {
-            _translator.PushClosure(s, Thunks.CallMethod, this);
+            _translator.PushEntry(s, Thunks.CallMethod, this);
             _closureRef = s.Ref(LuaRegistry.Index);
         }
         s.RawGetInteger(LuaRegistry.Index, _closureRef);

@@ -84,7 +84,7 @@ internal sealed partial class ObjectTranslator
         }
         if (binding.Kind == BindingKind.Array)
         {
-            PushClosure(s, Thunks.Length, binding);
+            PushEntry(s, Thunks.Length, binding);
             s.SetField(-2, "__len");
         }
         foreach (var (metamethod, group) in binding.Operators)
@@ -121,9 +121,9 @@ internal sealed partial class ObjectTranslator
         s.SetField(-2, "__index");
         PushNewIndex(s, binding, binding.StaticSettersRef, Thunks.StaticNewIndex);
         s.SetField(-2, "__newindex");
-        PushClosure(s, Thunks.Construct, binding);
+        PushEntry(s, Thunks.Construct, binding);
         s.SetField(-2, "__call");
-        PushClosure(s, Thunks.TypeToString, binding);
+        PushEntry(s, Thunks.TypeToString, binding);
         s.SetField(-2, "__tostring");
         var handle = GCHandle.Alloc(binding);
         _handles.Add(handle);
@@ -191,7 +191,7 @@ internal sealed partial class ObjectTranslator
         s.SetField(-2, "__metatable");
         s.NewTable();
         s.NewTable();
-        PushClosure(s, Thunks.NamespaceIndex, new NamespaceNode(this, path));
+        PushEntry(s, Thunks.NamespaceIndex, new NamespaceNode(this, path));
         s.SetField(-2, "__index");
         s.SetMetaTable(-2);
         s.SetField(-2, "__index");

@@ -33,9 +33,9 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         _cacheRef = state.Ref(LuaRegistry.Index);
         PushClosure(state, Thunks.CollectObject, this);
         _gcRef = state.Ref(LuaRegistry.Index);
-        PushClosure(state, Thunks.EqualObjects, this);
+        PushEntry(state, Thunks.EqualObjects, this);
         _eqRef = state.Ref(LuaRegistry.Index);
-        PushClosure(state, Thunks.ObjectToString, this);
+        PushEntry(state, Thunks.ObjectToString, this);
         _toStringRef = state.Ref(LuaRegistry.Index);
     }
 
@@ -62,15 +62,22 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
         s.PushCClosure(function, 1);
     }
 
-    /// <summary>
-    /// Pushes the trampoline closure of a binder entry point given by address (see <see cref="Thunks"/>): upvalue 1
-    /// points at <paramref name="target"/>, upvalue 2 is the entry point, which returns its failure for the
-    /// trampoline to raise.
-    /// </summary>
+    /// <summary>As <see cref="PushClosure(LuaState, LuaFunction, object)"/> for a native function given by address.</summary>
     public void PushClosure(LuaState s, IntPtr function, object target)
     {
         s.PushLightUserData(Pin(target));
-        s.PushLightUserData(function);
+        Interop.LuaNative.lua_pushcclosure(s.Handle, function, 1);
+    }
+
+    /// <summary>
+    /// Pushes the trampoline closure of a binder entry point given by address (see <see cref="Thunks"/>): upvalue 1
+    /// points at <paramref name="target"/>, upvalue 2 is the entry point, called with the state and that handle;
+    /// it returns its failure for the trampoline to raise.
+    /// </summary>
+    public void PushEntry(LuaState s, IntPtr entry, object target)
+    {
+        s.PushLightUserData(Pin(target));
+        s.PushLightUserData(entry);
         Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.Call, 2);
     }
 

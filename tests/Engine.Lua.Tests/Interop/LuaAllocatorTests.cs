@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Engine.Lua.Interop;
 
-namespace Engine.Lua.Tests.Interop;
+// In the root namespace: a namespace named Interop here would hide Engine.Lua.Interop from the other tests.
+namespace Engine.Lua.Tests;
 
 /// <summary>The interpreter's allocator: small blocks from per-interpreter free lists, large ones from malloc.</summary>
 public sealed class LuaAllocatorTests : IDisposable

@@ -1,4 +1,5 @@
-namespace Engine.Lua.Tests.Interop;
+// In the root namespace: a namespace named Interop here would hide Engine.Lua.Interop from the other tests.
+namespace Engine.Lua.Tests;
 
 /// <summary>
 /// Binder errors are raised by the native trampoline after the managed callback has returned, so the longjmp

@@ -73,7 +73,7 @@ internal sealed partial class ObjectTranslator
         }
         SetRef(s, "__eq", _eqRef);
         SetRef(s, "__tostring", _toStringRef);
-        PushIndex(s, binding, binding.InstanceCacheRef, binding.InstanceGettersRef, Thunks.Index);
+        PushIndex(s, binding, binding.InstanceCacheRef, Thunks.Index);
         s.SetField(-2, "__index");
         PushNewIndex(s, binding, binding.InstanceSettersRef, Thunks.NewIndex);
         s.SetField(-2, "__newindex");
@@ -110,7 +110,7 @@ internal sealed partial class ObjectTranslator
         if (!s.GetMetaTable(-1))
         {
             s.NewTable();
-            PushIndex(s, binding, binding.StaticCacheRef, binding.StaticGettersRef, Thunks.StaticIndex);
+            PushIndex(s, binding, binding.StaticGettersRef, Thunks.StaticIndex);
             s.SetField(-2, "__index");
             s.SetMetaTable(-2);
         }
@@ -133,15 +133,15 @@ internal sealed partial class ObjectTranslator
         return s.Ref(LuaRegistry.Index);
     }
 
-    // __index is the native index trampoline: a cached method is found without entering C#, a property or field
-    // read once goes straight to its accessor (no name lookup in C#), anything else to the miss entry point.
-    private void PushIndex(LuaState s, TypeBinding binding, int cacheRef, int gettersRef, IntPtr miss)
+    // __index is the native index trampoline over a table of the members found so far: a cached method is found
+    // without entering C#, a property or field read once goes straight to its accessor (no name lookup in C#),
+    // anything else to the miss entry point.
+    private void PushIndex(LuaState s, TypeBinding binding, int membersRef, IntPtr miss)
     {
         s.PushLightUserData(Pin(binding));
         s.PushLightUserData(miss);
-        s.RawGetInteger(LuaRegistry.Index, cacheRef);
-        s.RawGetInteger(LuaRegistry.Index, gettersRef);
-        Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.Index, 4);
+        s.RawGetInteger(LuaRegistry.Index, membersRef);
+        Interop.LuaTrampoline.PushClosure(s.Handle, Interop.LuaTrampoline.Index, 3);
     }
 
     // __newindex likewise: a property or field written once goes straight to its accessor.

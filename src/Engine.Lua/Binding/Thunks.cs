@@ -25,7 +25,7 @@ internal static unsafe class Thunks
     /// <summary>The method call.</summary>
     public static IntPtr CallMethod => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&CallMethodImpl;
 
-    /// <summary>__index after a miss in the method cache and the accessor table (first reads, indexers, errors).</summary>
+    /// <summary>__index after a miss in the table of members found so far (first reads, indexers, errors).</summary>
     public static IntPtr Index => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IndexImpl;
 
     /// <summary>__newindex after a miss in the accessor table.</summary>
@@ -56,7 +56,7 @@ internal static unsafe class Thunks
     public static IntPtr NamespaceIndex => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&NamespaceIndexImpl;
 
     /// <summary>
-    /// The read of a property or field the __index trampoline found in its accessor table: (state, member handle).
+    /// The read of a property or field the __index trampoline found in its members' table: (state, member handle).
     /// The object (for instance members) is at stack index 1.
     /// </summary>
     public static IntPtr GetMember => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&GetMemberImpl;

@@ -5,7 +5,7 @@ namespace Engine.Lua.Binding;
 
 internal sealed partial class TypeBinding
 {
-    /// <summary>__index(obj, key) after a miss in the method cache.</summary>
+    /// <summary>__index(obj, key) after a miss in the table of members found so far.</summary>
     public int Index(LuaState s)
     {
         switch (Kind)
@@ -29,7 +29,7 @@ internal sealed partial class TypeBinding
                         return 1;
                     case ValueMember value:
                         value.Get(s);
-                        CacheAccessor(s, value, InstanceGettersRef, name, setter: false);
+                        CacheAccessor(s, value, InstanceGettersRef, name);
                         return 1;
                 }
             }
@@ -63,7 +63,7 @@ internal sealed partial class TypeBinding
             {
                 case ValueMember value:
                     value.SetDescribed(s);
-                    CacheAccessor(s, value, InstanceSettersRef, name, setter: true);
+                    CacheAccessor(s, value, InstanceSettersRef, name);
                     return 0;
                 case MethodGroup:
                     throw new ScriptCallException($"'{name}' is a method of {Name} and cannot be assigned");
@@ -93,7 +93,7 @@ internal sealed partial class TypeBinding
                 return 1;
             case ValueMember value:
                 value.Get(s);
-                CacheAccessor(s, value, StaticGettersRef, name!, setter: false);
+                CacheAccessor(s, value, StaticGettersRef, name!);
                 return 1;
             case ConstantMember constant:
                 _translator.PushObject(s, constant.Value);
@@ -114,7 +114,7 @@ internal sealed partial class TypeBinding
         if (name is not null && _static.GetValueOrDefault(name) is ValueMember value)
         {
             value.SetDescribed(s);
-            CacheAccessor(s, value, StaticSettersRef, name, setter: true);
+            CacheAccessor(s, value, StaticSettersRef, name);
             return 0;
         }
         throw new ScriptCallException($"{Name} has no settable static member {(name is null ? ArgReader.Describe(s, _translator, 2) : "'" + name + "'")}");
@@ -138,13 +138,13 @@ internal sealed partial class TypeBinding
         return 1;
     }
 
-    // After a first read or write that worked, the trampolines find the member by name in the accessor table and
+    // After a first read or write that worked, the trampolines find the member by name in its table and
     // call its accessor straight away.
-    private void CacheAccessor(LuaState s, ValueMember value, int tableRef, string name, bool setter)
+    private void CacheAccessor(LuaState s, ValueMember value, int tableRef, string name)
     {
         s.RawGetInteger(LuaRegistry.Index, tableRef);
         s.PushString(name);
-        s.PushLightUserData(setter ? value.SetterHandle : value.GetterHandle);
+        s.PushLightUserData(value.Handle);
         s.RawSet(-3);
         s.Pop(1);
     }

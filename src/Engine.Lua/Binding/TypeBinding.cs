@@ -43,7 +43,8 @@ internal sealed partial class TypeBinding : IBinderPart
         InstanceCacheRef = s.Ref(LuaRegistry.Index);
         s.NewTable();
         StaticCacheRef = s.Ref(LuaRegistry.Index);
-        InstanceGettersRef = NewTableRef(s);
+        // One table for methods and accessors: the index trampoline tells them apart by the value's type.
+        InstanceGettersRef = InstanceCacheRef;
         InstanceSettersRef = NewTableRef(s);
         StaticGettersRef = NewTableRef(s);
         StaticSettersRef = NewTableRef(s);
@@ -69,7 +70,7 @@ internal sealed partial class TypeBinding : IBinderPart
 
     public int StaticCacheRef { get; }
 
-    /// <summary>Accessor closures by member name, filled on a member's first successful read or write.</summary>
+    /// <summary>Accessors by member name (light userdata: the member), filled on a member's first successful read or write.</summary>
     public int InstanceGettersRef { get; }
 
     public int InstanceSettersRef { get; }

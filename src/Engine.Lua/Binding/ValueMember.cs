@@ -72,9 +72,9 @@ internal sealed class ValueMember : BoundMember, IBinderPart
         }
     }
 
-    /// <summary>What the __index trampoline hands to <see cref="Thunks.GetMember"/> for this member (a GC handle).</summary>
-    public IntPtr GetterHandle => _handle == IntPtr.Zero ? _handle = _translator.Pin(this) : _handle;
-
-    /// <summary>What the __newindex trampoline hands to <see cref="Thunks.SetMember"/>: the same handle.</summary>
-    public IntPtr SetterHandle => GetterHandle;
+    /// <summary>
+    /// What the trampolines hand to <see cref="Thunks.GetMember"/> and <see cref="Thunks.SetMember"/> for this
+    /// member: a GC handle that lives as long as the VM.
+    /// </summary>
+    public IntPtr Handle => _handle == IntPtr.Zero ? _handle = _translator.Pin(this) : _handle;
 }

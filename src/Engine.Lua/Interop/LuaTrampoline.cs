@@ -26,7 +26,7 @@ internal static unsafe class LuaTrampoline
     /// <summary>lua_CFunction: calls the entry point in upvalue 2 (its target in upvalue 1).</summary>
     public static IntPtr Call { get; private set; }
 
-    /// <summary>lua_CFunction for __index: upvalues binding, miss entry point, method cache, accessor table.</summary>
+    /// <summary>lua_CFunction for __index: upvalues binding, miss entry point, members (methods and accessors) by name.</summary>
     public static IntPtr Index { get; private set; }
 
     /// <summary>lua_CFunction for __newindex: upvalues binding, miss entry point, accessor table.</summary>

@@ -85,21 +85,21 @@ EXPORT int engine_trampoline_call(lua_State *L)
 }
 
 /*
- * __index(obj, key): upvalue 1 the binding, 2 the managed entry point for a miss, 3 the method cache (name ->
- * function), 4 the accessors (name -> member as light userdata). A cached method never enters managed code;
- * a known property or field goes straight to its accessor.
+ * __index(obj, key): upvalue 1 the binding, 2 the managed entry point for a miss, 3 the members found so far by
+ * name: a method (returned as it is, without entering managed code) or a property or field (a light userdata,
+ * the member, read through its accessor straight away).
  */
 EXPORT int engine_trampoline_index(lua_State *L)
 {
     lua_pushvalue_(L, 2);
-    if (lua_rawget_(L, UPVALUE(3)) != TYPE_NIL) {
-        return 1;
-    }
-    lua_pushvalue_(L, 2);
-    if (lua_rawget_(L, UPVALUE(4)) == TYPE_LIGHTUSERDATA) {
+    int type = lua_rawget_(L, UPVALUE(3));
+    if (type == TYPE_LIGHTUSERDATA) {
         void *member = lua_touserdata_(L, -1);
         lua_settop_(L, 2);
         return finish(L, get_member(L, member));
+    }
+    if (type != TYPE_NIL) {
+        return 1;
     }
     lua_settop_(L, 2);
     return call_miss(L);

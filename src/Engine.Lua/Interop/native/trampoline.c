@@ -6,7 +6,7 @@
  * managed entry points return TRAMPOLINE_FAIL with the message on top of the stack, and these C functions raise
  * it once the managed frame has returned normally: the longjmp then crosses C frames only.
  *
- * The library links against nothing: the few Lua functions it calls are handed in by address at start-up
+ * They link against no Lua library: the few Lua functions they call are handed in by address at start-up
  * (engine_trampoline_init), taken from the interpreter the process already loaded. The prototypes below are
  * our own, from the documented C API; the state stays opaque.
  */

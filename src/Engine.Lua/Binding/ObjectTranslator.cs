@@ -56,9 +56,7 @@ internal sealed partial class ObjectTranslator : IDisposable, IBinderPart
     /// <summary>Pushes a C closure whose one upvalue points at <paramref name="target"/>; the handle lives as long as the VM.</summary>
     public void PushClosure(LuaState s, LuaFunction function, object target)
     {
-        var handle = GCHandle.Alloc(target);
-        _handles.Add(handle);
-        s.PushLightUserData(GCHandle.ToIntPtr(handle));
+        s.PushLightUserData(Pin(target));
         s.PushCClosure(function, 1);
     }
 
